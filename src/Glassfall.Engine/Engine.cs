@@ -1,0 +1,238 @@
+using System.Numerics;
+using Glassfall.Engine.Audio;
+using Glassfall.Engine.Input;
+using Glassfall.Engine.Physics;
+using Glassfall.Engine.Platform;
+using Glassfall.Engine.Rendering;
+using Glassfall.Engine.Scenes;
+using Glassfall.Engine.Storage;
+using Glassfall.Engine.Timing;
+using Glassfall.Engine.Tweening;
+
+namespace Glassfall.Engine;
+
+/// <summary>Everything a host hands to the engine when it creates it.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Folder of the saved progress and the analytics file; null keeps both in memory.</summary>
+    public string? DataFolder { get; init; }
+
+    public IAudioBackend? AudioBackend { get; init; }
+
+    public IDeviceLanguage? Language { get; init; }
+
+    public ILinkOpener? Links { get; init; }
+
+    public IQuit? Quit { get; init; }
+
+    public TextWriter? LogEcho { get; init; }
+
+    /// <summary>Most physics steps run in one frame; a longer backlog is dropped so a slow frame cannot snowball.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 8;
+}
+
+/// <summary>
+/// The engine: clock, scheduler, routines, tweens, scenes, physics, input, audio, store and services.
+/// One instance per game (and per test). A frame runs in this order:
+/// <list type="number">
+/// <item>input snapshot (what the host reported since the last frame);</item>
+/// <item>pending starts, then fixed steps: the scaled frame time goes into an accumulator and each 0.02 s of
+/// it runs fixed update, the physics step, then contact and trigger callbacks (at most
+/// <see cref="EngineOptions.MaxFixedStepsPerFrame"/> steps, the rest of the backlog dropped);</item>
+/// <item>update;</item>
+/// <item>delayed calls, then routines;</item>
+/// <item>tweens;</item>
+/// <item>late update;</item>
+/// <item>routines waiting for the end of the frame;</item>
+/// <item>deferred destroys, then the pending scene load.</item>
+/// </list>
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Component> _componentDestroyQueue = new();
+    private readonly int _maxSteps;
+    private long _nextId;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        _maxSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        Clock = new Clock();
+        Log = new Log(() => Clock.FrameCount, options.LogEcho);
+        Scheduler = new Scheduler(Clock);
+        Routines = new Routines(Clock);
+        Tweens = new Tweens();
+        Lifecycle = new Lifecycle();
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Input = new InputState();
+        Screen = new Screen();
+        Audio = options.AudioBackend ?? new SilentAudioBackend();
+        DataFolder = options.DataFolder;
+        Store = options.DataFolder == null ? new KeyValueStore() : new KeyValueStore(options.DataFolder, Log);
+        Analytics = new Analytics(options.DataFolder == null ? null : Path.Combine(options.DataFolder, "analytics.jsonl"));
+        Language = options.Language ?? new SystemLanguage();
+        Links = options.Links ?? new RecordingLinkOpener();
+        QuitService = options.Quit ?? new RecordingQuit();
+    }
+
+    public Clock Clock { get; }
+
+    public Log Log { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public Routines Routines { get; }
+
+    public Tweens Tweens { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public SceneManager Scenes { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public InputState Input { get; }
+
+    public Screen Screen { get; }
+
+    public IAudioBackend Audio { get; set; }
+
+    public string? DataFolder { get; }
+
+    public KeyValueStore Store { get; }
+
+    public Analytics Analytics { get; }
+
+    public IDeviceLanguage Language { get; }
+
+    public ILinkOpener Links { get; }
+
+    public IQuit QuitService { get; }
+
+    /// <summary>Frames per second the host aims for.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Every object created and not yet swept after its scene ended, in creation order.</summary>
+    internal List<GameObject> Objects { get; } = new();
+
+    public int LiveObjectCount => Objects.Count(o => o.IsAlive);
+
+    internal long NextObjectId() => _nextId++;
+
+    /// <summary>The first active, enabled camera on an object tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var go in Objects)
+            {
+                if (!go.IsAlive || !go.ActiveInHierarchy || go.Tag != "MainCamera") continue;
+                var cam = go.GetComponent<Camera>();
+                if (cam is { Enabled: true }) return cam;
+            }
+            return null;
+        }
+    }
+
+    public GameObject CreateObject(string name, Transform? parent = null) => Scenes.CreateObject(name, parent);
+
+    public GameObject CreateObject(string name, Vector3 position, Transform? parent = null)
+    {
+        var go = Scenes.CreateObject(name, parent);
+        go.Transform.Position = position;
+        return go;
+    }
+
+    /// <summary>Destroys the object (and its children) at the end of the frame.</summary>
+    public void Destroy(GameObject go)
+    {
+        if (!go.IsAlive || go.DestroyPending) return;
+        go.DestroyPending = true;
+        _destroyQueue.Add(go);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (!c.IsAlive) return;
+        _componentDestroyQueue.Add(c);
+    }
+
+    public void DontDestroyOnLoad(GameObject go) => Scenes.DontDestroyOnLoad(go);
+
+    public void Quit() => QuitService.Quit();
+
+    /// <summary>The host tells the engine that the window lost (true) or regained (false) focus.</summary>
+    public void ApplicationPause(bool paused) => Lifecycle.ApplicationPause(paused);
+
+    /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Frame(float realDelta)
+    {
+        Clock.BeginFrame(realDelta);
+        Input.Snapshot();
+
+        Lifecycle.RunPendingStarts();
+        Clock.Accumulator += Clock.FrameDeltaTime;
+        var steps = 0;
+        while (Clock.Accumulator >= Clock.FixedStep - 1e-6f)
+        {
+            if (steps == _maxSteps)
+            {
+                Clock.Accumulator = 0;
+                break;
+            }
+            Clock.Accumulator -= Clock.FixedStep;
+            Clock.InFixedStep = true;
+            try
+            {
+                Clock.AdvanceFixed();
+                Lifecycle.FixedUpdate();
+                Physics.Step(Clock.FixedStep);
+                Physics.DispatchCallbacks();
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+            steps++;
+        }
+
+        Lifecycle.Update();
+        Scheduler.Run();
+        Routines.Run(endOfFrame: false);
+        Tweens.Run(Clock.FrameDeltaTime, Clock.UnscaledDeltaTime);
+        Lifecycle.LateUpdate();
+        Routines.Run(endOfFrame: true);
+        FlushDestroys();
+        Scenes.ApplyPendingLoad();
+    }
+
+    private void FlushDestroys()
+    {
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps)
+            {
+                if (!c.IsAlive) continue;
+                c.RunDestroy();
+                c.GameObject.RemoveComponent(c);
+            }
+            var objs = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var go in objs) DestroyNow(go);
+        }
+        if (Objects.Count > 64 && Objects.Count(o => !o.IsAlive) > Objects.Count / 2) Objects.RemoveAll(o => !o.IsAlive);
+    }
+
+    private void DestroyNow(GameObject go)
+    {
+        if (!go.IsAlive) return;
+        foreach (var child in go.Transform.Children.ToArray()) DestroyNow(child.GameObject);
+        go.MarkDead();
+        go.Transform.Parent?.DetachChild(go.Transform);
+        go.Scene?.Objects.Remove(go);
+    }
+}

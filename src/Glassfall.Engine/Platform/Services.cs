@@ -1,0 +1,106 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Glassfall.Engine.Platform;
+
+/// <summary>Custom analytics events: a name and a small dictionary of parameters.</summary>
+public interface IAnalytics
+{
+    void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters);
+}
+
+public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object> Parameters);
+
+/// <summary>Keeps the events in memory and, when a file is given, appends each one to it as a JSON line.</summary>
+public sealed class Analytics : IAnalytics
+{
+    private readonly string? _file;
+    private readonly List<AnalyticsEvent> _events = new();
+
+    public Analytics(string? file = null) => _file = file;
+
+    public IReadOnlyList<AnalyticsEvent> Events => _events;
+
+    public void CustomEvent(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        var copy = new Dictionary<string, object>(parameters);
+        _events.Add(new AnalyticsEvent(name, copy));
+        if (_file == null) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(_file);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.AppendAllText(_file, JsonSerializer.Serialize(new { name, parameters = copy }) + "\n");
+        }
+        catch (IOException)
+        {
+            // Analytics never stops the game.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+}
+
+/// <summary>The device's UI language as a two-letter code and its English name.</summary>
+public interface IDeviceLanguage
+{
+    CultureInfo Culture { get; }
+}
+
+public sealed class SystemLanguage : IDeviceLanguage
+{
+    public CultureInfo Culture => FromEnvironment(Environment.GetEnvironmentVariable);
+
+    /// <summary>LANGUAGE, LC_ALL, LC_MESSAGES and LANG win on Linux; otherwise the UI culture.</summary>
+    public static CultureInfo FromEnvironment(Func<string, string?> env)
+    {
+        foreach (var name in new[] { "LANGUAGE", "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var v = env(name);
+            if (string.IsNullOrWhiteSpace(v)) continue;
+            var tag = v.Split(':')[0].Split('.')[0].Split('@')[0].Replace('_', '-');
+            if (tag is "C" or "POSIX" or "") continue;
+            try
+            {
+                return CultureInfo.GetCultureInfo(tag);
+            }
+            catch (CultureNotFoundException)
+            {
+            }
+        }
+        return CultureInfo.CurrentUICulture;
+    }
+}
+
+public sealed class FixedLanguage(CultureInfo culture) : IDeviceLanguage
+{
+    public CultureInfo Culture { get; } = culture;
+}
+
+/// <summary>Opens store and web links in the system's handler.</summary>
+public interface ILinkOpener
+{
+    void Open(string url);
+}
+
+/// <summary>Records links instead of opening them (tests, headless runs).</summary>
+public sealed class RecordingLinkOpener : ILinkOpener
+{
+    public List<string> Opened { get; } = new();
+
+    public void Open(string url) => Opened.Add(url);
+}
+
+/// <summary>Ends the application.</summary>
+public interface IQuit
+{
+    void Quit();
+}
+
+public sealed class RecordingQuit : IQuit
+{
+    public int Count { get; private set; }
+
+    public void Quit() => Count++;
+}

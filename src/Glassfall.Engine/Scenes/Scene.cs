@@ -1,0 +1,23 @@
+namespace Glassfall.Engine.Scenes;
+
+/// <summary>A loaded scene: its name, its position in the scene list and the objects it owns.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> Objects = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    public bool IsLoaded { get; internal set; } = true;
+
+    public IReadOnlyList<GameObject> RootObjects => Objects.Where(o => o.IsAlive && o.Transform.Parent == null).ToList();
+
+    public override string ToString() => $"{Name} (#{BuildIndex})";
+}

@@ -1,0 +1,21 @@
+using Glassfall.Engine;
+using Glassfall.Scenes;
+
+namespace Glassfall.Hosting;
+
+/// <summary>Creates an engine with the game's scenes registered; both hosts start the game through here.</summary>
+public static class GameBoot
+{
+    public static Engine CreateEngine(EngineOptions options)
+    {
+        var engine = new Engine(options);
+        SceneList.Register(engine);
+        return engine;
+    }
+
+    /// <summary>Opens the first scene: a level for now, since the menus come later.</summary>
+    public static void Start(Engine engine, int level)
+    {
+        engine.Scenes.LoadSceneNow(SceneList.LevelScene(Math.Clamp(level, 1, SceneList.LevelCount)));
+    }
+}

@@ -1,0 +1,10 @@
+using Glassfall.Engine;
+
+namespace Glassfall.Scenes;
+
+public static class LevelSceneBuilder
+{
+    public static void Build(Engine engine, int level)
+    {
+    }
+}

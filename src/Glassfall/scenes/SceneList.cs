@@ -1,0 +1,34 @@
+using Glassfall.Engine;
+
+namespace Glassfall.Scenes;
+
+/// <summary>The game's scenes in build order: the loading scene, the main menu, the level grid, the tutorial
+/// scene, then one scene per level. Code that tests build indexes relies on this order.</summary>
+public static class SceneList
+{
+    public const string LoadingScene = "LoadingScene";
+    public const string MainMenu = "MainMenu";
+    public const string LevelSelect = "LEVEL_SELECT_new";
+    public const string TutorialScene = "Tutorial Scene";
+    public const int LevelCount = 90;
+    public const int FirstLevelBuildIndex = 4;
+
+    public static string LevelScene(int level) => "LEVEL" + level;
+
+    /// <summary>The level number of a scene named "LEVEL"+N, or 0.</summary>
+    public static int LevelOf(string sceneName) =>
+        sceneName.StartsWith("LEVEL", StringComparison.Ordinal) && int.TryParse(sceneName.AsSpan(5), out var n) && n is >= 1 and <= LevelCount ? n : 0;
+
+    public static void Register(Engine engine)
+    {
+        engine.Scenes.Register(LoadingScene, _ => { });
+        engine.Scenes.Register(MainMenu, _ => { });
+        engine.Scenes.Register(LevelSelect, _ => { });
+        engine.Scenes.Register(TutorialScene, _ => { });
+        for (var n = 1; n <= LevelCount; n++)
+        {
+            var level = n;
+            engine.Scenes.Register(LevelScene(level), e => LevelSceneBuilder.Build(e, level));
+        }
+    }
+}
