@@ -5,9 +5,9 @@ namespace Glassfall.Engine.Physics;
 /// <summary>The 2D physics world of the engine (placeholder until the Aether wrapper lands).</summary>
 public sealed class PhysicsWorld
 {
-    internal PhysicsWorld(Engine engine) => Engine = engine;
+    internal PhysicsWorld(GameEngine engine) => Engine = engine;
 
-    internal Engine Engine { get; }
+    internal GameEngine Engine { get; }
 
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
 

@@ -36,7 +36,7 @@ public abstract class Component
 
     public Transform Transform => GameObject.Transform;
 
-    public Engine Engine => GameObject.Engine;
+    public GameEngine Engine => GameObject.Engine;
 
     public Clock Clock => Engine.Clock;
 

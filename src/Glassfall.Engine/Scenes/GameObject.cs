@@ -11,7 +11,7 @@ public sealed class GameObject
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
 
-    internal GameObject(Engine engine, string name, Scene? scene)
+    internal GameObject(GameEngine engine, string name, Scene? scene)
     {
         Engine = engine;
         Name = name;
@@ -20,7 +20,7 @@ public sealed class GameObject
         Id = engine.NextObjectId();
     }
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>Creation order; stable across runs, used to keep iteration deterministic.</summary>
     public long Id { get; }

@@ -7,13 +7,13 @@ namespace Glassfall.Engine.Scenes;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly Engine _engine;
-    private readonly List<(string Name, Action<Engine> Build)> _list = new();
+    private readonly GameEngine _engine;
+    private readonly List<(string Name, Action<GameEngine> Build)> _list = new();
     private readonly List<GameObject> _persistent = new();
     private string? _pendingName;
     private AsyncSceneLoad? _pendingAsync;
 
-    internal SceneManager(Engine engine) => _engine = engine;
+    internal SceneManager(GameEngine engine) => _engine = engine;
 
     public Scene? ActiveScene { get; private set; }
 
@@ -29,7 +29,7 @@ public sealed class SceneManager
     public event Action<Scene>? SceneLoaded;
 
     /// <summary>Adds a scene at the next build index and returns that index.</summary>
-    public int Register(string name, Action<Engine> build)
+    public int Register(string name, Action<GameEngine> build)
     {
         if (IndexOf(name) >= 0) throw new InvalidOperationException($"The scene '{name}' is registered twice.");
         _list.Add((name, build));

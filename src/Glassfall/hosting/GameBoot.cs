@@ -6,15 +6,15 @@ namespace Glassfall.Hosting;
 /// <summary>Creates an engine with the game's scenes registered; both hosts start the game through here.</summary>
 public static class GameBoot
 {
-    public static Engine CreateEngine(EngineOptions options)
+    public static GameEngine CreateEngine(EngineOptions options)
     {
-        var engine = new Engine(options);
+        var engine = new GameEngine(options);
         SceneList.Register(engine);
         return engine;
     }
 
     /// <summary>Opens the first scene: a level for now, since the menus come later.</summary>
-    public static void Start(Engine engine, int level)
+    public static void Start(GameEngine engine, int level)
     {
         engine.Scenes.LoadSceneNow(SceneList.LevelScene(Math.Clamp(level, 1, SceneList.LevelCount)));
     }

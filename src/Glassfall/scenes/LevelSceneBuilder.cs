@@ -4,7 +4,7 @@ namespace Glassfall.Scenes;
 
 public static class LevelSceneBuilder
 {
-    public static void Build(Engine engine, int level)
+    public static void Build(GameEngine engine, int level)
     {
     }
 }

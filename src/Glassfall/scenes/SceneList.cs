@@ -19,7 +19,7 @@ public static class SceneList
     public static int LevelOf(string sceneName) =>
         sceneName.StartsWith("LEVEL", StringComparison.Ordinal) && int.TryParse(sceneName.AsSpan(5), out var n) && n is >= 1 and <= LevelCount ? n : 0;
 
-    public static void Register(Engine engine)
+    public static void Register(GameEngine engine)
     {
         engine.Scenes.Register(LoadingScene, _ => { });
         engine.Scenes.Register(MainMenu, _ => { });

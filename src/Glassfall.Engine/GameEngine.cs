@@ -47,14 +47,14 @@ public sealed class EngineOptions
 /// <item>deferred destroys, then the pending scene load.</item>
 /// </list>
 /// </summary>
-public sealed class Engine
+public sealed class GameEngine
 {
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly int _maxSteps;
     private long _nextId;
 
-    public Engine(EngineOptions? options = null)
+    public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         _maxSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
