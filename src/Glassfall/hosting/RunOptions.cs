@@ -1,0 +1,24 @@
+namespace Glassfall.Hosting;
+
+/// <summary>Options shared by both hosts (the window and the headless runner).</summary>
+public sealed record RunOptions
+{
+    /// <summary>Level to open; the menus come later, so a run starts in a level.</summary>
+    public int Level { get; init; } = 1;
+
+    /// <summary>Scripted pointer events to play (see the README for the format).</summary>
+    public string? InputFile { get; init; }
+
+    /// <summary>Game seconds a headless run lasts.</summary>
+    public float Seconds { get; init; } = 10f;
+
+    /// <summary>Where a headless run writes its JSON report.</summary>
+    public string? ReportFile { get; init; }
+
+    /// <summary>Folder of saved progress and analytics; defaults to the user's data folder.</summary>
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    public bool Fullscreen { get; init; }
+}
