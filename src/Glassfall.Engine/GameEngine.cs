@@ -119,6 +119,9 @@ public sealed class GameEngine
 
     public int LiveObjectCount => Objects.Count(o => o.IsAlive);
 
+    /// <summary>Every live object, active or not, in creation order.</summary>
+    public IEnumerable<GameObject> LiveObjects => Objects.Where(o => o.IsAlive);
+
     internal long NextObjectId() => _nextId++;
 
     /// <summary>The first active, enabled camera on an object tagged "MainCamera".</summary>

@@ -136,6 +136,30 @@ public sealed class GameObject
         RefreshActivation();
     }
 
+    /// <summary>
+    /// First half of waking a built scene: every object learns whether it is active before any component's
+    /// awake runs, so that an awake can find the scene's other objects by tag or name.
+    /// </summary>
+    internal void PrepareSceneActivation()
+    {
+        if (!AwakePending || !IsAlive) return;
+        AwakePending = false;
+        var active = _activeSelf;
+        for (var p = Transform.Parent; p != null && active; p = p.Parent) active = p.GameObject._activeSelf;
+        _activeInHierarchy = active;
+    }
+
+    /// <summary>Second half: wakes and enables the components of an object that is still active.</summary>
+    internal void CompleteSceneActivation()
+    {
+        if (!IsAlive || !_activeInHierarchy) return;
+        foreach (var c in _components.ToArray())
+        {
+            if (!IsAlive || !_activeInHierarchy) break;
+            c.Activate();
+        }
+    }
+
     internal void RefreshActivation()
     {
         if (AwakePending || !IsAlive) return;

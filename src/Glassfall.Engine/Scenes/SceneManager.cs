@@ -159,7 +159,9 @@ public sealed class SceneManager
         {
             IsBuilding = false;
         }
-        foreach (var go in scene.Objects.ToArray()) go.RunPendingAwake();
+        var built = scene.Objects.ToArray();
+        foreach (var go in built) go.PrepareSceneActivation();
+        foreach (var go in built) go.CompleteSceneActivation();
         if (asyncOp != null)
         {
             asyncOp.Progress = 1f;

@@ -16,6 +16,8 @@ public static class GameBoot
     /// <summary>Opens the first scene: a level for now, since the menus come later.</summary>
     public static void Start(GameEngine engine, int level)
     {
+        // Until the level grid and the tutorial panel exist, a level opens as on a replay: straight to play.
+        Glassfall.Play.Global.tutorialDisplaye = true;
         engine.Scenes.LoadSceneNow(SceneList.LevelScene(Math.Clamp(level, 1, SceneList.LevelCount)));
     }
 }

@@ -1,3 +1,7 @@
+using Glassfall.Engine;
+using Glassfall.Engine.Audio;
+using Glassfall.Engine.Storage;
+
 namespace Glassfall.Hosting;
 
 /// <summary>Runs the game without a window at a fixed frame step, as fast as the CPU allows.</summary>
@@ -8,7 +12,79 @@ public static class HeadlessRunner
     /// <summary>Runs a headless session and returns the process exit code.</summary>
     public static int Run(RunOptions options, TextWriter output)
     {
-        output.WriteLine("headless runner not built yet");
-        return 1;
+        IReadOnlyList<ScriptEvent> script = [];
+        if (options.InputFile != null)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(options.InputFile), options.InputFile);
+            }
+            catch (Exception e) when (e is FormatException or IOException)
+            {
+                output.WriteLine("error: " + e.Message);
+                return 2;
+            }
+        }
+
+        var session = new HeadlessSession(options.DataDir ?? KeyValueStore.DefaultFolder(), options.Level, script);
+        session.RunFor(options.Seconds);
+        var report = session.Report();
+        if (options.ReportFile != null)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(options.ReportFile));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllText(options.ReportFile, report);
+        }
+        output.WriteLine($"{session.Engine.Scenes.ActiveSceneName}: {Play.GameManager.gameState} after {options.Seconds:0.##} s " +
+            $"({session.Engine.Clock.FrameCount} frames), {Play.Global.birdCount} thrown, {Play.Global.count} bottles down");
+        return 0;
     }
+}
+
+/// <summary>A game running headless: an engine, a level and a script, stepped at a fixed frame rate.</summary>
+public sealed class HeadlessSession
+{
+    private readonly ScriptPlayer _player;
+    private long _frames;
+
+    public HeadlessSession(string? dataDir, int level, IEnumerable<ScriptEvent> script)
+    {
+        ProcessState.ResetProcessState();
+        Sounds = new RecordingAudioBackend(() => Engine?.Clock.FrameCount ?? 0);
+        Engine = Hosting.GameBoot.CreateEngine(new EngineOptions
+        {
+            DataFolder = dataDir,
+            AudioBackend = Sounds,
+        });
+        _player = new ScriptPlayer(Engine, script);
+        GameBoot.Start(Engine, level);
+    }
+
+    public GameEngine Engine { get; }
+
+    public RecordingAudioBackend Sounds { get; }
+
+    /// <summary>Seconds of frames run so far (the runner's own clock, which runs while the game is paused).</summary>
+    public float Elapsed => _frames * HeadlessRunner.FrameStep;
+
+    public void Frame()
+    {
+        _player.Apply(Elapsed);
+        Engine.Frame(HeadlessRunner.FrameStep);
+        _frames++;
+    }
+
+    public void RunFor(float seconds)
+    {
+        var end = (long)Math.Round((Elapsed + seconds) / HeadlessRunner.FrameStep);
+        while (_frames < end) Frame();
+    }
+
+    public void RunUntil(Func<bool> condition, float maxSeconds)
+    {
+        var end = (long)Math.Round((Elapsed + maxSeconds) / HeadlessRunner.FrameStep);
+        while (_frames < end && !condition()) Frame();
+    }
+
+    public string Report() => RunReport.Build(Engine, Elapsed, Sounds);
 }

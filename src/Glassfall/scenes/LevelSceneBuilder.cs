@@ -1,10 +1,148 @@
+using System.Globalization;
+using System.Numerics;
 using Glassfall.Engine;
+using Glassfall.Engine.Rendering;
+using Glassfall.Engine.Scenes;
+using Glassfall.Engine.UI;
+using Glassfall.GameCamera;
+using Glassfall.Menus;
+using Glassfall.Play;
 
 namespace Glassfall.Scenes;
 
+/// <summary>Builds a level scene from its file: the level's own objects plus what every level holds.</summary>
 public static class LevelSceneBuilder
 {
+    /// <summary>Folder of the level files; tests point it elsewhere.</summary>
+    public static string? LevelFolder { get; set; }
+
     public static void Build(GameEngine engine, int level)
     {
+        if (!LevelLoader.Exists(level, LevelFolder))
+        {
+            // Levels are authored a page at a time; an unwritten one opens as an empty view.
+            engine.Log.Error($"content/levels/{LevelLoader.FileName(level)}: the file is missing; the level is empty.");
+            CreateCamera(engine, new CameraSpec(Vector2.Zero, 5f, 0f, 12f));
+            return;
+        }
+        Build(engine, LevelLoader.Load(level, LevelFolder));
+    }
+
+    public static void Build(GameEngine engine, LevelData data)
+    {
+        Layers.Configure(engine.Physics);
+        var cameraFollow = CreateCamera(engine, data.Camera);
+
+        for (var i = 0; i < data.Objects.Count; i++)
+        {
+            var spec = data.Objects[i];
+            _ = spec.Prefab switch
+            {
+                "ground" => Prefabs.Ground(engine, spec),
+                "plank" => Prefabs.Plank(engine, spec),
+                "block" => Prefabs.Block(engine, spec, "block"),
+                "stone" => Prefabs.Block(engine, spec, "stone"),
+                "wall" => Prefabs.Wall(engine, spec),
+                "bottle" => Prefabs.Bottle(engine, spec),
+                "decor" => Prefabs.Decor(engine, spec),
+                _ => throw new LevelFormatException($"{spec.Describe(i)}: unknown prefab."),
+            };
+        }
+
+        var sling = Prefabs.Slingshot(engine, data.Slingshot.Position, data.Slingshot.ThrowSpeed);
+        for (var i = 0; i < data.Balls.Count; i++)
+        {
+            Prefabs.Ball(engine, "Bird" + (i + 1).ToString(CultureInfo.InvariantCulture), data.Balls[i]);
+        }
+
+        Prefabs.AudioManagerObject(engine);
+        engine.CreateObject("GameScript").AddComponent<GameScript>();
+        var controls = BuildPanels(engine, data.Level);
+
+        var gmObject = engine.CreateObject("GameManager");
+        var gm = gmObject.AddComponent<GameManager>();
+        gm.currentLevel = data.Level;
+        gm.target = data.Target;
+        gm.slingShot = sling;
+        gm.cameraFollow = cameraFollow;
+        gm.gameOverPanel = controls.GameOverPanel;
+        gm.rewardCanvas = controls.RewardCanvas;
+        gm.txt = controls.Message;
+        gm.star1 = controls.Stars[0];
+        gm.star2 = controls.Stars[1];
+        gm.star3 = controls.Stars[2];
+        gm.pauseBtn = controls.PauseButton;
+        gm.replayBtn = controls.ReplayButton;
+        gm.skipBtn = controls.SkipButton;
+        gm.levelup = controls.LevelUp;
+        gm.retry = controls.Retry;
+        gm.menu = controls.Menu;
+    }
+
+    private static CameraFollow CreateCamera(GameEngine engine, CameraSpec spec)
+    {
+        var go = engine.CreateObject("Main Camera", new Vector3(spec.Position, -10f));
+        go.Tag = Tags.MainCamera;
+        var cam = go.AddComponent<Engine.Rendering.Camera>();
+        cam.OrthographicSize = spec.Size;
+        cam.BackgroundColor = Color.FromRgb(0x9ED8F5);
+        var follow = go.AddComponent<CameraFollow>();
+        follow.minCameraX = spec.MinX;
+        follow.maxCameraX = spec.MaxX;
+
+        // The sky travels with the camera and is large enough for the widest zoom.
+        var sky = engine.CreateObject("Sky", go.Transform);
+        sky.Transform.LocalPosition = new Vector3(0, 0, 10f);
+        var sprite = sky.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("sky", new Vector2(40f, 22.5f));
+        sprite.SortingLayerName = "Background";
+        sprite.SortingOrder = -100;
+        return follow;
+    }
+
+    private sealed record Panels(
+        GameObject GameOverPanel, Text Message, GameObject[] Stars, GameObject RewardCanvas, GameObject PauseButton,
+        GameObject ReplayButton, GameObject SkipButton, GameObject LevelUp, GameObject Retry, GameObject Menu);
+
+    /// <summary>The result panel, the extra-ball offer and the in-game buttons; the panels start hidden.</summary>
+    private static Panels BuildPanels(GameEngine engine, int level)
+    {
+        GameObject Hidden(string name, Transform? parent = null)
+        {
+            var go = engine.CreateObject(name, parent);
+            go.SetActive(false);
+            return go;
+        }
+
+        var panel = Hidden("GameOverPanel");
+        var message = engine.CreateObject("Message", panel.Transform).AddComponent<Text>();
+        var stars = new[] { Hidden("Star1", panel.Transform), Hidden("Star2", panel.Transform), Hidden("Star3", panel.Transform) };
+        var skip = Hidden("SkipButton", panel.Transform);
+        skip.AddComponent<Image>();
+        var levelUp = Hidden("LevelUpButton", panel.Transform);
+        var retry = Hidden("RetryButton", panel.Transform);
+        var menu = Hidden("MenuButton", panel.Transform);
+
+        var reward = Hidden("RewardCanvas");
+        var rewardText = engine.CreateObject("RewardText", reward.Transform);
+        rewardText.Tag = Tags.RewardText;
+        rewardText.AddComponent<Text>();
+
+        var controls = engine.CreateObject("Controls");
+        var pause = engine.CreateObject("PauseButton", controls.Transform);
+        var replay = engine.CreateObject("ReplayButton", controls.Transform);
+        var sound = controls.AddComponent<SoundSwitch>();
+        sound.soundOnButton = engine.CreateObject("SoundOnButton", controls.Transform);
+        sound.mutedButton = Hidden("MutedButton", controls.Transform);
+
+        if (level == 1)
+        {
+            // The tutorial of level 1, looked up by name when the level starts without it.
+            engine.CreateObject("Blur_bg");
+            engine.CreateObject("Tuto 2");
+            engine.CreateObject("Done");
+        }
+
+        return new Panels(panel, message, stars, reward, pause, replay, skip, levelUp, retry, menu);
     }
 }

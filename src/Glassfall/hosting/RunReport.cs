@@ -1,0 +1,175 @@
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Glassfall.Engine;
+using Glassfall.Engine.Audio;
+using Glassfall.Engine.Scenes;
+using Glassfall.Play;
+
+namespace Glassfall.Hosting;
+
+/// <summary>
+/// The headless runner's JSON report: the level and slingshot state, the shared game state, the saved
+/// store, analytics events, log lines, sounds and the live objects by tag. Numbers are rounded so that the
+/// same script gives the same bytes.
+/// </summary>
+public static class RunReport
+{
+    private static readonly string[] ReportedTags = [Tags.Bird, Tags.Pig, Tags.Brick, Tags.GlassFragment, Tags.Ground, Tags.BorderWall, Tags.Water];
+
+    public static string Build(GameEngine engine, float seconds, RecordingAudioBackend? sounds)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteString("scene", engine.Scenes.ActiveSceneName);
+            Num(w, "seconds", seconds);
+            w.WriteNumber("frames", engine.Clock.FrameCount);
+            Num(w, "gameTime", engine.Clock.FrameTime);
+            Num(w, "timeScale", engine.Clock.TimeScale);
+
+            var gm = engine.Scenes.FindObjectOfType<GameManager>();
+            w.WriteStartObject("level");
+            w.WriteString("gameState", GameManager.gameState.ToString());
+            if (gm != null)
+            {
+                w.WriteNumber("currentLevel", gm.currentLevel);
+                w.WriteNumber("target", gm.target);
+                w.WriteNumber("currentBirdIndex", gm.currentBirdIndex);
+                w.WriteNumber("regularBalls", gm.birds.Count);
+                w.WriteNumber("ballsAlive", gm.birds.Count(b => b.IsAlive));
+                w.WriteBoolean("isReward", gm.isReward);
+                w.WriteBoolean("gameOverPanelShown", gm.gameOverPanel.ActiveSelf);
+            }
+            w.WriteEndObject();
+
+            var sling = engine.Scenes.FindObjectOfType<SlingShot>() ?? FindDisabled<SlingShot>(engine);
+            w.WriteStartObject("slingshot");
+            if (sling != null)
+            {
+                w.WriteString("state", sling.slingShootState.ToString());
+                w.WriteBoolean("enabled", sling.Enabled);
+                Num(w, "timeSinceThrown", sling.timeSinceThrown);
+                w.WriteString("birdToThrow", sling.birdToThrow?.Name ?? "");
+            }
+            w.WriteEndObject();
+
+            w.WriteStartObject("global");
+            foreach (var f in typeof(Global).GetFields(BindingFlags.Public | BindingFlags.Static).OrderBy(f => f.Name, StringComparer.Ordinal))
+            {
+                Value(w, f.Name, f.GetValue(null));
+            }
+            w.WriteEndObject();
+
+            w.WriteStartObject("gameScript");
+            w.WriteBoolean("isGameOver", GameScript.isGameOver);
+            w.WriteBoolean("isReplay", GameScript.isReplay);
+            w.WriteString("sceneName", GameScript.sceneName ?? "");
+            w.WriteEndObject();
+
+            w.WriteStartObject("store");
+            foreach (var (k, v) in engine.Store.Snapshot()) Value(w, k, v);
+            w.WriteEndObject();
+
+            w.WriteStartArray("analytics");
+            foreach (var e in engine.Analytics.Events)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", e.Name);
+                w.WriteStartObject("parameters");
+                foreach (var (k, v) in e.Parameters.OrderBy(p => p.Key, StringComparer.Ordinal)) Value(w, k, v);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            w.WriteStartArray("log");
+            foreach (var line in engine.Log.Lines)
+            {
+                w.WriteStartObject();
+                w.WriteNumber("frame", line.Frame);
+                w.WriteString("level", line.Level.ToString());
+                w.WriteString("text", line.Text);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            w.WriteStartArray("sounds");
+            foreach (var s in sounds?.Events ?? [])
+            {
+                w.WriteStartObject();
+                w.WriteNumber("frame", s.Frame);
+                w.WriteString("action", s.Action);
+                w.WriteString("clip", s.Clip);
+                Num(w, "volume", s.Volume);
+                Num(w, "pitch", s.Pitch);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            w.WriteStartObject("objects");
+            var all = engine.LiveObjects.ToList();
+            foreach (var tag in ReportedTags)
+            {
+                w.WriteStartArray(tag);
+                foreach (var go in all.Where(o => o.Tag == tag))
+                {
+                    var p = go.Transform.Position;
+                    w.WriteStartObject();
+                    w.WriteString("name", go.Name);
+                    w.WriteBoolean("active", go.ActiveInHierarchy);
+                    Num(w, "x", p.X);
+                    Num(w, "y", p.Y);
+                    Num(w, "rotation", go.Transform.Rotation);
+                    w.WriteEndObject();
+                }
+                w.WriteEndArray();
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    private static T? FindDisabled<T>(GameEngine engine) where T : Component =>
+        engine.LiveObjects.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
+
+    private static void Num(Utf8JsonWriter w, string name, float value) =>
+        w.WriteNumber(name, Math.Round((double)value, 4));
+
+    private static void Value(Utf8JsonWriter w, string name, object? v)
+    {
+        switch (v)
+        {
+            case null:
+                w.WriteNull(name);
+                break;
+            case bool b:
+                w.WriteBoolean(name, b);
+                break;
+            case int i:
+                w.WriteNumber(name, i);
+                break;
+            case long l:
+                w.WriteNumber(name, l);
+                break;
+            case float f:
+                Num(w, name, f);
+                break;
+            case double d:
+                w.WriteNumber(name, Math.Round(d, 4));
+                break;
+            case string s:
+                w.WriteString(name, s);
+                break;
+            case System.Collections.ICollection c:
+                w.WriteNumber(name + "Count", c.Count);
+                break;
+            default:
+                w.WriteString(name, Convert.ToString(v, CultureInfo.InvariantCulture));
+                break;
+        }
+    }
+}

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Glassfall.Engine;
+using Glassfall.Engine.Input;
+using Glassfall.Play;
+
+namespace Glassfall.Hosting;
+
+/// <summary>Feeds an input script into an engine frame by frame, as a player's hand would.</summary>
+public sealed class ScriptPlayer
+{
+    /// <summary>Seconds a scripted pull takes to drag the ball out, and how long it is held before release.</summary>
+    public const float PullDragTime = 0.25f;
+    public const float PullHoldTime = 0.1f;
+
+    private readonly GameEngine _engine;
+    private readonly Queue<ScriptEvent> _events;
+    private readonly List<(float Time, Vector3 World, bool Held)> _expanded = new();
+    private Vector2 _pointer;
+    private bool _held;
+
+    public ScriptPlayer(GameEngine engine, IEnumerable<ScriptEvent> events)
+    {
+        _engine = engine;
+        _events = new Queue<ScriptEvent>(events);
+    }
+
+    public bool Finished => _events.Count == 0 && _expanded.Count == 0;
+
+    /// <summary>Applies every event due at or before <paramref name="time"/>; call before each frame.</summary>
+    public void Apply(float time)
+    {
+        while (_events.Count > 0 && _events.Peek().Time <= time + 1e-4f)
+        {
+            Fire(_events.Dequeue(), time);
+        }
+        // A pull becomes pointer moves spread over the frames after it fired.
+        while (_expanded.Count > 0 && _expanded[0].Time <= time + 1e-4f)
+        {
+            var step = _expanded[0];
+            _expanded.RemoveAt(0);
+            SetPointer(ToScreen(step.World), step.Held);
+        }
+    }
+
+    private void Fire(ScriptEvent e, float now)
+    {
+        var input = _engine.Input;
+        switch (e.Action)
+        {
+            case "down":
+                SetPointer(Resolve(e), true);
+                break;
+            case "move":
+                SetPointer(Resolve(e), _held);
+                break;
+            case "up":
+                SetPointer(e.Argument == "here" ? _pointer : Resolve(e), false);
+                break;
+            case "key":
+                input.PressKey(Key.Escape);
+                input.ReleaseKey(Key.Escape);
+                break;
+            case "wheel":
+                input.AddWheel(e.Point.X);
+                break;
+            case "focus":
+                _engine.ApplicationPause(e.Argument == "lost");
+                break;
+            case "pull":
+                SchedulePull(e, now);
+                break;
+        }
+    }
+
+    private void SchedulePull(ScriptEvent e, float now)
+    {
+        var sling = _engine.Scenes.FindObjectOfType<SlingShot>();
+        if (sling == null)
+        {
+            _engine.Log.Warning($"script line {e.Line}: pull, but there is no slingshot.");
+            return;
+        }
+        var rest = sling.birdWaitPosition.Position with { Z = 0 };
+        SetPointer(ToScreen(rest), true);
+        const int steps = 8;
+        for (var i = 1; i <= steps; i++)
+        {
+            var p = rest + new Vector3(e.Point * (i / (float)steps), 0);
+            _expanded.Add((now + PullDragTime * i / steps, p, true));
+        }
+        _expanded.Add((now + PullDragTime + PullHoldTime, rest + new Vector3(e.Point, 0), false));
+    }
+
+    private Vector2 Resolve(ScriptEvent e) =>
+        e.Units == ScriptUnits.Pixels ? _engine.Screen.ReferenceToScreen(e.Point) : ToScreen(new Vector3(e.Point, 0));
+
+    private Vector2 ToScreen(Vector3 world)
+    {
+        var cam = _engine.MainCamera;
+        if (cam == null) return _pointer;
+        var s = cam.WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    private void SetPointer(Vector2 screen, bool held)
+    {
+        _pointer = screen;
+        _held = held;
+        _engine.Input.SetPointer(screen, held);
+    }
+}

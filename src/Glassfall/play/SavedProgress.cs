@@ -1,0 +1,20 @@
+using Glassfall.Engine.Storage;
+
+namespace Glassfall.Play;
+
+/// <summary>The keys of the saved progress: "level"+N (stars 1 to 3; present once passed), "SOUND", "RATED".</summary>
+public static class SavedProgress
+{
+    public const string SoundKey = "SOUND";
+    public const string RatedKey = "RATED";
+
+    public static string LevelKey(int level) => "level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Stars saved for a level; 0 while it has not been passed.</summary>
+    public static int Stars(KeyValueStore store, int level) => store.GetInt(LevelKey(level));
+
+    public static bool IsPassed(KeyValueStore store, int level) => store.HasKey(LevelKey(level));
+
+    /// <summary>Sound is on only when the stored value is exactly 1; absent or anything else is off.</summary>
+    public static bool IsSoundOn(KeyValueStore store) => store.GetInt(SoundKey) == 1;
+}

@@ -1,0 +1,252 @@
+using System.Numerics;
+using Glassfall.Audio;
+using Glassfall.Engine.Input;
+using Glassfall.Engine.Physics;
+using Glassfall.Engine.Rendering;
+using Glassfall.Engine.Scenes;
+using Glassfall.Engine.Tweening;
+
+namespace Glassfall.Play;
+
+/// <summary>
+/// The player's only control in a level. While a ball waits in it the player grabs the ball, drags it back
+/// within 1.5 units of the middle of the prongs, sees a short preview of the throw and lets go. A release
+/// more than 1.0 from the middle throws with a speed that grows with the square of the pull; a shorter one
+/// puts the ball back. The level controller enables it only while a ball lies in it or is pulled.
+/// </summary>
+public sealed class SlingShot : Component
+{
+    /// <summary>Pull radius around the middle of the prongs, in world units.</summary>
+    public const float PullRadius = 1.5f;
+
+    /// <summary>A release at this distance or closer puts the ball back instead of throwing it.</summary>
+    public const float MinThrowDistance = 1.0f;
+
+    /// <summary>Drag speed of the finger, in pixels per second, above which the band creaks.</summary>
+    public const float StretchSoundSpeed = 150f;
+
+    public Transform leftSlingShootOrigin = null!;
+    public Transform rightSlingShootOrigin = null!;
+    public Transform leftOrgin2 = null!;
+    public Transform? rightOrigin2;
+    public LineRenderer slingShootLineRenderer1 = null!;
+    public LineRenderer slingShootLineRenderer2 = null!;
+    public LineRenderer slingBeltRenderer = null!;
+    public LineRenderer trajectoryLineRenderer = null!;
+    public Transform birdWaitPosition = null!;
+    public float throwSpeed = 8f;
+    public GameObject? birdToThrow;
+    public Vector3 slingShootMiddleVector;
+    public SlingshotState slingShootState;
+    public float timeSinceThrown;
+    public Touch firstTouch;
+    public Vector2 dragDist;
+    public bool ribbonPullSoundPlayed;
+
+    /// <summary>Raised after each throw.</summary>
+    public event Action? birdThrown;
+
+    private Tween? _returnTween;
+    private Vector2? _lastPointer;
+
+    protected override void Awake()
+    {
+        Global.count = 0;
+        Global.birdCount = 0;
+        ribbonPullSoundPlayed = false;
+        trajectoryLineRenderer.SortingLayerName = "Foreground";
+        slingShootState = SlingshotState.Idle;
+        slingShootLineRenderer1.SetPosition(0, leftSlingShootOrigin.Position);
+        slingShootLineRenderer2.SetPosition(0, rightSlingShootOrigin.Position);
+        var l = leftSlingShootOrigin.Position;
+        var r = rightSlingShootOrigin.Position;
+        slingShootMiddleVector = new Vector3((l.X + r.X) * 0.5f, (l.Y + r.Y) * 0.5f, 0);
+    }
+
+    private bool SoundOn => SavedProgress.IsSoundOn(Engine.Store);
+
+    private Vector3 PointerWorld()
+    {
+        var cam = Engine.MainCamera!;
+        var p = cam.ScreenToWorldPoint(Engine.Input.PointerPosition);
+        return p with { Z = 0 };
+    }
+
+    protected override void Update()
+    {
+        switch (slingShootState)
+        {
+            case SlingshotState.Idle:
+                InitializeBird();
+                DisplaySlingshootLineRenderers();
+                if (Engine.Input.GetMouseButtonDown(0) && birdToThrow is { IsAlive: true })
+                {
+                    var p = PointerWorld();
+                    var hit = Engine.Physics.OverlapPoint(new Vector2(p.X, p.Y));
+                    var own = birdToThrow.GetComponent<CircleCollider2D>();
+                    if (hit != null && hit == own)
+                    {
+                        own.Radius = GameVariables.BirdColliderRadiusZero;
+                        slingShootState = SlingshotState.UserPulling;
+                        _lastPointer = Engine.Input.PointerPosition;
+                    }
+                }
+                break;
+            case SlingshotState.UserPulling:
+                UpdatePull();
+                break;
+            case SlingshotState.BirdFlying:
+                break;
+        }
+    }
+
+    private void UpdatePull()
+    {
+        if (birdToThrow is not { IsAlive: true }) return;
+        SetSlingshotLinerenderersActive(true);
+        PlayStretchSoundIfFast();
+        DisplaySlingshootLineRenderers();
+        var bird = birdToThrow.Transform;
+        if (_returnTween is { IsActive: true }) return;
+        if (Engine.Input.GetMouseButton(0))
+        {
+            var p = PointerWorld();
+            var fromMiddle = p - slingShootMiddleVector;
+            bird.Position = fromMiddle.Length() > PullRadius
+                ? slingShootMiddleVector + PullRadius * Vector3.Normalize(fromMiddle)
+                : p;
+            // A finger below the slingshot, between its prongs, keeps the ball at its rest point.
+            if (p.X > leftSlingShootOrigin.Position.X && p.X < rightSlingShootOrigin.Position.X + 0.2f
+                && p.Y < rightSlingShootOrigin.Position.Y - 0.7f)
+            {
+                bird.Position = birdWaitPosition.Position;
+            }
+            DisplayTrajectoryLineRenderer(Vector3.Distance(slingShootMiddleVector, bird.Position));
+            return;
+        }
+
+        timeSinceThrown = Clock.Time;
+        var d = Vector3.Distance(slingShootMiddleVector, bird.Position);
+        if (d > MinThrowDistance)
+        {
+            SetSlingshotLinerenderersActive(false);
+            SetTrajectoryLineRendererActive(false);
+            slingShootState = SlingshotState.BirdFlying;
+            ThrowBird(d);
+            return;
+        }
+        SetTrajectoryLineRendererActive(false);
+        var ball = birdToThrow;
+        _returnTween = Engine.Tweens.Move(bird, birdWaitPosition.Position, d / 10f);
+        _returnTween.OnComplete = () =>
+        {
+            _returnTween = null;
+            // The ball lay at radius 0 while it was dragged; give it its grab radius back so it can be taken
+            // again.
+            if (ball.IsAlive && ball == birdToThrow)
+            {
+                ball.GetComponent<CircleCollider2D>()!.Radius = GameManager.WaitingRadius(Global.currentLevel);
+            }
+            InitializeBird();
+        };
+    }
+
+    /// <summary>
+    /// The band creaks once per throw when the finger drags fast. A mouse has no touches, so on the desktop its
+    /// movement stands in for the first finger's.
+    /// </summary>
+    private void PlayStretchSoundIfFast()
+    {
+        var input = Engine.Input;
+        float speed;
+        bool moving;
+        if (input.TouchCount > 0)
+        {
+            firstTouch = input.GetTouch(0);
+            moving = firstTouch.Phase == TouchPhase.Moved;
+            dragDist = firstTouch.DeltaPosition;
+            speed = firstTouch.DeltaTime > 0 ? dragDist.Length() / firstTouch.DeltaTime : 0f;
+        }
+        else
+        {
+            var now = input.PointerPosition;
+            var before = _lastPointer ?? now;
+            _lastPointer = now;
+            dragDist = now - before;
+            moving = input.PointerHeld && dragDist != Vector2.Zero;
+            var dt = Clock.UnscaledDeltaTime;
+            speed = dt > 0 ? dragDist.Length() / dt : 0f;
+        }
+        if (!moving || speed <= StretchSoundSpeed || ribbonPullSoundPlayed || !SoundOn) return;
+        if (AudioManager.Instance is not { IsAlive: true } m || m.SlingPull == null) return;
+        m.SlingPull.Pitch = 1.5f;
+        m.SlingPull.Play();
+        ribbonPullSoundPlayed = true;
+    }
+
+    public void DisplaySlingshootLineRenderers()
+    {
+        if (birdToThrow is not { IsAlive: true }) return;
+        var b = birdToThrow.Transform.Position;
+        var b2 = new Vector2(b.X, b.Y);
+        var l = new Vector2(leftOrgin2.Position.X, leftOrgin2.Position.Y);
+        var dir = b2 - l;
+        var len = dir.Length();
+        var e = len > 0 ? b2 + 0.25f * dir / len : b2;
+        var e3 = new Vector3(e, 0);
+        slingShootLineRenderer1.SetPosition(1, e3);
+        slingShootLineRenderer2.SetPosition(1, e3);
+        slingBeltRenderer.SetPosition(0, new Vector3(b2, 0));
+        slingBeltRenderer.SetPosition(1, e3);
+    }
+
+    public void InitializeBird()
+    {
+        if (birdToThrow is { IsAlive: true }) birdToThrow.Transform.Position = birdWaitPosition.Position;
+        slingShootState = SlingshotState.Idle;
+        foreach (var shatter in Global.brokenBotList)
+        {
+            if (shatter.IsAlive) shatter.RemoveFragments();
+        }
+    }
+
+    public void SetSlingshotLinerenderersActive(bool active)
+    {
+        slingShootLineRenderer1.Visible = active;
+        slingShootLineRenderer2.Visible = active;
+        slingBeltRenderer.Visible = active;
+    }
+
+    public void SetTrajectoryLineRendererActive(bool active) => trajectoryLineRenderer.Visible = active;
+
+    /// <summary>The preview of the throw from the current pull: the first few tenths of a second of flight.</summary>
+    public void DisplayTrajectoryLineRenderer(float distance)
+    {
+        SetTrajectoryLineRendererActive(true);
+        var ball = birdToThrow!.Transform.Position;
+        var v = slingShootMiddleVector - ball;
+        var n = LevelRules.TrajectoryPoints(Global.currentLevel);
+        var p0 = new Vector2(ball.X, ball.Y);
+        var u = new Vector2(v.X, v.Y) * throwSpeed * distance;
+        var g = Engine.Physics.Gravity;
+        trajectoryLineRenderer.PositionCount = n;
+        trajectoryLineRenderer.SetPosition(0, new Vector3(p0, 0));
+        for (var i = 1; i < n; i++)
+        {
+            var t = i * Clock.FixedDeltaTime * 5f;
+            var p = p0 + u * t + 0.5f * g * t * t;
+            trajectoryLineRenderer.SetPosition(i, new Vector3(p, 0));
+        }
+    }
+
+    public void ThrowBird(float distance)
+    {
+        Global.birdCount += 1;
+        var ball = birdToThrow!;
+        var v = slingShootMiddleVector - ball.Transform.Position;
+        ball.GetComponent<Bird>()!.OnThrow();
+        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(v.X, v.Y) * throwSpeed * distance;
+        birdThrown?.Invoke();
+        ribbonPullSoundPlayed = false;
+    }
+}

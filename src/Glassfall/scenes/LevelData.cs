@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Glassfall.Scenes;
+
+/// <summary>A level as its file describes it.</summary>
+public sealed record LevelData
+{
+    public required int Level { get; init; }
+    public required int Target { get; init; }
+    public required CameraSpec Camera { get; init; }
+    public required SlingshotSpec Slingshot { get; init; }
+
+    /// <summary>Where the balls wait, in throwing order; the last one is the reserve ball.</summary>
+    public required IReadOnlyList<Vector2> Balls { get; init; }
+
+    public required IReadOnlyList<ObjectSpec> Objects { get; init; }
+}
+
+public sealed record CameraSpec(Vector2 Position, float Size, float MinX, float MaxX);
+
+public sealed record SlingshotSpec(Vector2 Position, float ThrowSpeed);
+
+/// <summary>One object of a level, made from a prefab.</summary>
+public sealed record ObjectSpec
+{
+    public required string Prefab { get; init; }
+    public string? Name { get; init; }
+    public required Vector2 Position { get; init; }
+    public Vector2? Size { get; init; }
+
+    /// <summary>Degrees, counter-clockwise.</summary>
+    public float Rotation { get; init; }
+
+    /// <summary>"dynamic", "static" or "kinematic"; each prefab has its own default.</summary>
+    public string? Body { get; init; }
+
+    /// <summary>Art key for decorations.</summary>
+    public string? Sprite { get; init; }
+
+    /// <summary>Sorting layer for decorations.</summary>
+    public string? Layer { get; init; }
+
+    public float? Density { get; init; }
+
+    /// <summary>Where it is in the file, for messages: "objects[3] (plank "Roof")".</summary>
+    public string Describe(int index) => Name == null ? $"objects[{index}] ({Prefab})" : $"objects[{index}] ({Prefab} \"{Name}\")";
+}

@@ -1,0 +1,219 @@
+using System.Numerics;
+using Glassfall.Audio;
+using Glassfall.Engine;
+using Glassfall.Engine.Audio;
+using Glassfall.Engine.Physics;
+using Glassfall.Engine.Rendering;
+using Glassfall.Engine.Scenes;
+using Glassfall.Play;
+
+namespace Glassfall.Scenes;
+
+/// <summary>The few object kinds every level is made of. Their physics values are tuned here once.</summary>
+public static class Prefabs
+{
+    /// <summary>Balls are drawn and simulated at half their local size: a flying ball is 0.86 units across.</summary>
+    public const float BallScale = 0.5f;
+
+    public static readonly Color BandColor = Color.FromRgb(0x4A2A1A);
+    public static readonly Color PouchColor = Color.FromRgb(0x6B3E22);
+
+    public static GameObject Ball(GameEngine e, string name, Vector2 position)
+    {
+        var go = e.CreateObject(name, new Vector3(position, 0));
+        go.Tag = Tags.Bird;
+        go.Transform.LocalScale = new Vector3(BallScale, BallScale, 1);
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("ball", new Vector2(GameVariables.BirdColliderRadiusNormal * 2));
+        sprite.SortingOrder = 5;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        body.AngularDamping = 0.8f;
+        body.IsBullet = true;
+        var col = go.AddComponent<CircleCollider2D>();
+        col.Radius = GameVariables.BirdColliderRadiusNormal;
+        col.Density = 2.5f;
+        col.Friction = 0.6f;
+        col.Bounciness = 0.3f;
+        var trail = go.AddComponent<TrailRenderer>();
+        trail.Time = 0.35f;
+        trail.StartWidth = 0.35f;
+        trail.EndWidth = 0.05f;
+        trail.StartColor = Color.White.WithAlpha(0.7f);
+        trail.EndColor = Color.White.WithAlpha(0f);
+        var source = go.AddComponent<AudioSource>();
+        source.Clip = Clips.BallThrow;
+        go.AddComponent<Bird>();
+        return go;
+    }
+
+    public static SlingShot Slingshot(GameEngine e, Vector2 position, float throwSpeed)
+    {
+        var go = e.CreateObject("Slingshot", new Vector3(position, 0));
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite("slingshot", new Vector2(1.3f, 3.2f));
+        sprite.SortingOrder = 3;
+        var t = go.Transform;
+        var prongY = 1.35f;
+        Transform Point(string name, float x, float y)
+        {
+            var p = e.CreateObject(name, t);
+            p.Transform.LocalPosition = new Vector3(x, y, 0);
+            return p.Transform;
+        }
+        LineRenderer Line(string name, int order, float width, Color color, string layer = "Default")
+        {
+            var p = e.CreateObject(name, t);
+            var line = p.AddComponent<LineRenderer>();
+            line.PositionCount = 2;
+            line.StartWidth = line.EndWidth = width;
+            line.StartColor = line.EndColor = color;
+            line.SortingOrder = order;
+            line.SortingLayerName = layer;
+            line.RoundCaps = true;
+            return line;
+        }
+        var sling = go.AddComponent<SlingShot>();
+        sling.leftSlingShootOrigin = Point("LeftOrigin", -0.45f, prongY);
+        sling.rightSlingShootOrigin = Point("RightOrigin", 0.45f, prongY);
+        // The pouch points away from a spot ahead of the slingshot, so it always trails behind the ball.
+        sling.leftOrgin2 = Point("PouchReference", 1.0f, prongY);
+        sling.rightOrigin2 = Point("RightReference", -1.0f, prongY);
+        sling.birdWaitPosition = Point("WaitPosition", 0f, prongY);
+        sling.slingShootLineRenderer1 = Line("BandBack", 4, 0.13f, BandColor);
+        sling.slingShootLineRenderer2 = Line("BandFront", 7, 0.13f, BandColor);
+        sling.slingBeltRenderer = Line("Pouch", 6, 0.24f, PouchColor);
+        var traj = Line("Trajectory", 0, 0.18f, Color.White.WithAlpha(0.85f), "Foreground");
+        traj.Material = "dots";
+        traj.Visible = false;
+        traj.PositionCount = 0;
+        sling.trajectoryLineRenderer = traj;
+        sling.throwSpeed = throwSpeed;
+        return sling;
+    }
+
+    private static GameObject Box(GameEngine e, ObjectSpec spec, string defaultName, string art, Vector2 size)
+    {
+        var go = e.CreateObject(spec.Name ?? defaultName, new Vector3(spec.Position, 0));
+        go.Transform.Rotation = spec.Rotation;
+        var sprite = go.AddComponent<SpriteRenderer>();
+        sprite.Sprite = new Sprite(art, size);
+        return go;
+    }
+
+    private static void Body(GameObject go, ObjectSpec spec, string defaultBody, float density, float friction, float bounce)
+    {
+        var kind = spec.Body ?? defaultBody;
+        if (kind != "static")
+        {
+            var body = go.AddComponent<Rigidbody2D>();
+            body.BodyType = kind == "kinematic" ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+            body.AngularDamping = 0.2f;
+        }
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = go.GetComponent<SpriteRenderer>()!.Size;
+        col.Density = spec.Density ?? density;
+        col.Friction = friction;
+        col.Bounciness = bounce;
+    }
+
+    public static GameObject Ground(GameEngine e, ObjectSpec spec)
+    {
+        var go = Box(e, spec, "Ground", "ground", spec.Size!.Value);
+        go.Tag = Tags.Ground;
+        go.GetComponent<SpriteRenderer>()!.SortingOrder = 2;
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = spec.Size.Value;
+        col.Friction = 0.9f;
+        return go;
+    }
+
+    public static GameObject Plank(GameEngine e, ObjectSpec spec)
+    {
+        var go = Box(e, spec, "Plank", "plank", spec.Size!.Value);
+        go.Tag = Tags.Brick;
+        Body(go, spec, "dynamic", density: 0.7f, friction: 0.7f, bounce: 0.05f);
+        go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
+        return go;
+    }
+
+    public static GameObject Block(GameEngine e, ObjectSpec spec, string art)
+    {
+        var go = Box(e, spec, art == "stone" ? "Stone" : "Block", art, spec.Size ?? Vector2.One);
+        go.Tag = Tags.Brick;
+        Body(go, spec, "dynamic", density: art == "stone" ? 2.4f : 0.9f, friction: 0.7f, bounce: 0.05f);
+        go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
+        return go;
+    }
+
+    public static GameObject Wall(GameEngine e, ObjectSpec spec)
+    {
+        var go = Box(e, spec, "Wall", "wall", spec.Size!.Value);
+        go.Tag = Tags.BorderWall;
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = spec.Size.Value;
+        col.Friction = 0.5f;
+        return go;
+    }
+
+    /// <summary>A glass bottle standing on its base; it breaks when it reaches the ground.</summary>
+    public static GameObject Bottle(GameEngine e, ObjectSpec spec)
+    {
+        var size = spec.Size ?? new Vector2(0.6f, 1.6f);
+        var go = Box(e, spec, "Bottle", "bottle", size);
+        go.Tag = Tags.Pig;
+        go.GetComponent<SpriteRenderer>()!.SortingOrder = 1;
+        var body = go.AddComponent<Rigidbody2D>();
+        body.BodyType = spec.Body == "kinematic" ? RigidbodyType2D.Kinematic : spec.Body == "static" ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
+        body.AngularDamping = 0.3f;
+        // A bottle is wider at its base than at its neck; a tapered outline lets it topple like one.
+        var w = size.X / 2f;
+        var h = size.Y / 2f;
+        var col = go.AddComponent<PolygonCollider2D>();
+        col.Points =
+        [
+            new Vector2(-w, -h), new Vector2(w, -h), new Vector2(w, h * 0.2f),
+            new Vector2(w * 0.35f, h), new Vector2(-w * 0.35f, h), new Vector2(-w, h * 0.2f),
+        ];
+        col.Density = spec.Density ?? 1.2f;
+        col.Friction = 0.5f;
+        col.Bounciness = 0.1f;
+        go.AddComponent<AudioSource>().Clip = Clips.BottleBreak;
+        return go;
+    }
+
+    public static GameObject Decor(GameEngine e, ObjectSpec spec)
+    {
+        var go = Box(e, spec, spec.Sprite!, spec.Sprite!, spec.Size!.Value);
+        var sprite = go.GetComponent<SpriteRenderer>()!;
+        sprite.SortingLayerName = spec.Layer ?? "Background";
+        sprite.SortingOrder = 1;
+        return go;
+    }
+
+    /// <summary>The shared audio manager with its eleven sources in their fixed order.</summary>
+    public static GameObject AudioManagerObject(GameEngine e)
+    {
+        var go = e.CreateObject("AudioManager");
+        void Source(AudioClip clip, bool loop, float volume)
+        {
+            var s = go.AddComponent<AudioSource>();
+            s.Clip = clip;
+            s.Loop = loop;
+            s.Volume = volume;
+        }
+        Source(Clips.MenuMusic, true, 0.6f);
+        Source(Clips.ForestMusic, true, 0.5f);
+        Source(Clips.DesertMusic, true, 0.5f);
+        Source(Clips.SnowMusic, true, 0.5f);
+        Source(Clips.LevelClear, false, 1f);
+        Source(Clips.LevelFail, false, 1f);
+        Source(Clips.Click, false, 1f);
+        Source(Clips.SlingPull, false, 1f);
+        Source(Clips.GroundTap, false, 1f);
+        Source(Clips.WoodTap, false, 1f);
+        Source(Clips.BottleClink, false, 1f);
+        go.AddComponent<AudioManager>();
+        return go;
+    }
+}
