@@ -47,7 +47,9 @@ public sealed class HeadlessSession
     private readonly ScriptPlayer _player;
     private long _frames;
 
-    public HeadlessSession(string? dataDir, int level, IEnumerable<ScriptEvent> script)
+    /// <param name="beforeStart">Runs after the engine exists and before the level opens (tests use it to seed
+    /// the saved progress or register scenes).</param>
+    public HeadlessSession(string? dataDir, int level, IEnumerable<ScriptEvent> script, Action<GameEngine>? beforeStart = null)
     {
         ProcessState.ResetProcessState();
         Sounds = new RecordingAudioBackend(() => Engine?.Clock.FrameCount ?? 0);
@@ -57,6 +59,7 @@ public sealed class HeadlessSession
             AudioBackend = Sounds,
         });
         _player = new ScriptPlayer(Engine, script);
+        beforeStart?.Invoke(Engine);
         GameBoot.Start(Engine, level);
     }
 

@@ -156,7 +156,7 @@ public sealed class Bird : Component
         yield return new WaitForSeconds(delay);
         foreach (var shatter in Global.brokenBotList)
         {
-            if (shatter.IsAlive) shatter.RemoveFragments();
+            shatter.RemoveFragments();
         }
         Destroy(GameObject);
     }

@@ -206,7 +206,7 @@ public sealed class SlingShot : Component
         slingShootState = SlingshotState.Idle;
         foreach (var shatter in Global.brokenBotList)
         {
-            if (shatter.IsAlive) shatter.RemoveFragments();
+            shatter.RemoveFragments();
         }
     }
 

@@ -1,0 +1,83 @@
+using Glassfall.Hosting;
+using Glassfall.Tests.TestSupport;
+
+namespace Glassfall.Tests.Game;
+
+public class HeadlessRunnerTests
+{
+    private const string ThreeThrows = """
+        # three throws at level 1
+        2.0 pull -1.5 -0.55
+        7.0 pull -1.4 -0.3   # a second, flatter one
+        12.0 pull -1.2 0.2
+        """;
+
+    private static (string Report, string Output) Run(string script, float seconds)
+    {
+        var dir = LevelSession.NewDataDir();
+        try
+        {
+            var scriptFile = Path.Combine(dir, "play.txt");
+            var reportFile = Path.Combine(dir, "report.json");
+            File.WriteAllText(scriptFile, script);
+            var output = new StringWriter();
+            var code = HeadlessRunner.Run(new RunOptions
+            {
+                Level = 1, InputFile = scriptFile, Seconds = seconds, ReportFile = reportFile,
+                DataDir = Path.Combine(dir, "data"), Headless = true,
+            }, output);
+            Assert.Equal(0, code);
+            return (File.ReadAllText(reportFile), output.ToString());
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void The_same_script_gives_the_same_report_byte_for_byte()
+    {
+        var a = Run(ThreeThrows, 20f);
+        var b = Run(ThreeThrows, 20f);
+        Assert.Equal(a.Report, b.Report);
+        Assert.Contains("\"birdCount\": 3", a.Report);
+        Assert.Contains("\"gameState\": \"Lost\"", a.Report);
+        Assert.Contains("LEVEL1: Lost after 20 s (1200 frames), 3 thrown", a.Output);
+    }
+
+    [Fact]
+    public void The_report_holds_the_shared_state_the_store_events_and_objects_by_tag()
+    {
+        var (report, _) = Run("1.5 pull -1.5 -0.5\n", 4f);
+        using var doc = System.Text.Json.JsonDocument.Parse(report);
+        var root = doc.RootElement;
+        Assert.Equal("LEVEL1", root.GetProperty("scene").GetString());
+        Assert.Equal(1, root.GetProperty("global").GetProperty("birdCount").GetInt32());
+        Assert.Equal(1, root.GetProperty("store").GetProperty("SOUND").GetInt32());
+        Assert.Equal("1_StartLvl ", root.GetProperty("analytics")[0].GetProperty("name").GetString());
+        Assert.Equal(4, root.GetProperty("objects").GetProperty("Bird").GetArrayLength());
+        Assert.Equal(2, root.GetProperty("objects").GetProperty("Pig").GetArrayLength());
+        Assert.Equal("BirdFlying", root.GetProperty("slingshot").GetProperty("state").GetString());
+    }
+
+    [Theory]
+    [InlineData("1.0 jump 1 2", "script:1: unknown action 'jump'")]
+    [InlineData("2.0 down 1\n", "script:1: 'down' takes x y")]
+    [InlineData("2.0 up\n1.0 up", "script:2: events must be in time order")]
+    [InlineData("x down 1 2", "script:1: expected '<seconds> <action>")]
+    [InlineData("1 down 1 2 furlongs", "units must be 'world' or 'px'")]
+    public void A_bad_script_line_is_reported_with_its_line_number(string script, string message)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse(script));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void Pixel_coordinates_are_on_the_reference_screen()
+    {
+        var events = InputScript.Parse("0.5 down 640 360 px\n0.6 up");
+        Assert.Equal(ScriptUnits.Pixels, events[0].Units);
+        Assert.Equal(new System.Numerics.Vector2(640, 360), events[0].Point);
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Glassfall.Engine.Input;
+using Glassfall.Play;
+using Glassfall.Scenes;
+using Glassfall.Tests.TestSupport;
+
+namespace Glassfall.Tests.Game;
+
+public class LevelControllerTests
+{
+    private static readonly Vector2 SoftThrow = new(-1.25f, -0.1f);
+
+    [Fact]
+    public void The_balls_come_in_name_order_and_the_last_one_is_the_hidden_reserve()
+    {
+        using var s = LevelSession.Open(1);
+        var gm = s.Manager;
+        Assert.Equal(["Bird1", "Bird2", "Bird3"], gm.birds.Select(b => b.Name));
+        Assert.Equal("Bird4", gm.rewardBall!.Name);
+        Assert.False(gm.rewardBall.ActiveSelf);
+        Assert.Equal(3, Global.TotalbirdCount);
+        Assert.Equal(0, Global.birdCount);
+        Assert.Equal(1, Global.currentLevel);
+        Assert.Equal(2, Global.target);
+        Assert.All(gm.birds, b => Assert.False(s.ColliderOf(b).Enabled));
+    }
+
+    [Fact]
+    public void Four_balls_give_three_throws_then_the_level_is_lost_and_the_reserve_never_comes()
+    {
+        using var s = LevelSession.Open(1);
+        var gm = s.Manager;
+        var thrown = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            s.WaitUntilReady();
+            thrown.Add(s.Sling.birdToThrow!.Name);
+            // A gentle lob that falls short of the bottles.
+            s.Drag(SoftThrow);
+            s.Release();
+        }
+        Assert.Equal(["Bird1", "Bird2", "Bird3"], thrown);
+        Assert.True(s.RunUntil(() => GameManager.gameState == GameState.Lost, 10f));
+        Assert.Equal(3, Global.birdCount);
+        Assert.False(gm.rewardBall!.ActiveSelf);
+        s.Seconds(6f);
+        Assert.Equal(GameState.Lost, GameManager.gameState);
+        Assert.Contains(s.Engine.Log.Lines, l => l.Text == "Level result: failed");
+    }
+
+    [Fact]
+    public void The_turn_ends_three_seconds_after_the_release_even_while_bodies_move()
+    {
+        using var s = LevelSession.Open(1);
+        s.Throw(new Vector2(-1.4f, -0.5f));
+        var released = s.Sling.timeSinceThrown;
+        Assert.True(s.RunUntil(() => GameManager.gameState == GameState.BirdMovingToSlingshot, 5f));
+        var ended = s.Engine.Clock.Time;
+        Assert.InRange(ended - released, GameManager.TurnLength, GameManager.TurnLength + 2 * LevelSession.Step);
+        Assert.False(s.Sling.Enabled);
+        Assert.False(s.Sling.slingShootLineRenderer1.Visible);
+    }
+
+    [Fact]
+    public void The_camera_follows_the_throw_and_returns_home_before_the_next_ball()
+    {
+        using var s = LevelSession.Open(1);
+        var follow = s.Manager.cameraFollow;
+        s.Throw(new Vector2(-1.5f, -0.6f));
+        s.Seconds(1.0f);
+        Assert.True(follow.isFollowing);
+        Assert.True(follow.Transform.Position.X > follow.startingPosition.X + 1f);
+        Assert.True(follow.Transform.Position.X <= follow.maxCameraX);
+        s.WaitUntilReady();
+        Assert.False(follow.isFollowing);
+        Assert.Equal(follow.startingPosition.X, follow.Transform.Position.X, 3);
+        Assert.Equal(1, s.Manager.currentBirdIndex);
+    }
+
+    [Fact]
+    public void The_back_key_while_paused_restores_normal_speed_and_opens_the_level_grid()
+    {
+        using var s = LevelSession.Open(2);
+        s.WaitUntilReady();
+        s.Manager.pauseBtn.SetActive(false);
+        s.Engine.Clock.TimeScale = 0f;
+        s.Engine.Input.PressKey(Key.Escape);
+        s.Frames(1);
+        Assert.Equal(1f, s.Engine.Clock.TimeScale);
+        Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_back_key_while_playing_leaves_the_time_scale_alone()
+    {
+        using var s = LevelSession.Open(2);
+        s.WaitUntilReady();
+        s.Engine.Clock.TimeScale = 0.5f;
+        s.Engine.Input.PressKey(Key.Escape);
+        s.Frames(1);
+        Assert.Equal(0.5f, s.Engine.Clock.TimeScale);
+        Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void A_bottle_in_water_shows_the_failed_panel_at_once_and_keeps_the_bands_hidden()
+    {
+        using var s = LevelSession.Open(1);
+        s.WaitUntilReady();
+        Global.isWater = true;
+        s.Frames(1);
+        var gm = s.Manager;
+        Assert.True(gm.gameOverPanel.ActiveSelf);
+        Assert.Equal("Level Failed", gm.txt.Value);
+        Assert.False(gm.pauseBtn.ActiveSelf);
+        Assert.False(gm.replayBtn.ActiveSelf);
+        Assert.False(Global.isWater);
+        Assert.False(gm.skipBtn.ActiveSelf);
+        Assert.Equal(GameState.Playing, GameManager.gameState);
+        s.Sling.SetSlingshotLinerenderersActive(true);
+        s.Frames(1);
+        Assert.False(s.Sling.slingShootLineRenderer1.Visible);
+    }
+
+    [Fact]
+    public void Level_start_and_leaving_the_window_send_their_analytics_events()
+    {
+        using var s = LevelSession.Open(1);
+        s.WaitUntilReady();
+        s.Engine.ApplicationPause(true);
+        s.Engine.ApplicationPause(false);
+        var events = s.Engine.Analytics.Events;
+        Assert.Equal("1_StartLvl ", events[0].Name);
+        Assert.Equal(1, events[0].Parameters["LEVEL"]);
+        Assert.Equal(["1_StartLvl ", "N_DeviceHome", "N_DeviceHome_0"], events.Select(e => e.Name));
+        Assert.Equal(1, events[1].Parameters["DeviceHome"]);
+        Assert.Equal(0, events[2].Parameters["DeviceHome"]);
+        Assert.Contains(s.Engine.Log.Lines, l => l.Text == "No of retrys=  0");
+    }
+
+    [Fact]
+    public void Level_one_from_the_grid_waits_for_its_tutorial_and_brings_the_ball_when_done_is_pressed()
+    {
+        using var s = LevelSession.Open(1, _ => { });
+        // Reopen the level as the grid would, with the tutorial not yet shown in this run.
+        Global.tutorialDisplaye = false;
+        s.Engine.Scenes.LoadScene(SceneList.LevelScene(1));
+        s.Frames(2);
+        s.Seconds(2f);
+        Assert.Equal(GameState.Start, GameManager.gameState);
+        s.Manager.AnimateBirdToSlingshot();
+        s.WaitUntilReady();
+        Assert.Equal(GameState.Playing, GameManager.gameState);
+    }
+
+    [Fact]
+    public void Replaying_level_one_hides_the_tutorial_objects_and_starts_at_once()
+    {
+        using var s = LevelSession.Open(1);
+        s.Frames(2);
+        Assert.NotNull(s.Manager.tutorAnim);
+        Assert.False(s.Manager.tutorAnim!.ActiveSelf);
+        Assert.False(s.Manager.tutorOkBtn!.ActiveSelf);
+        Assert.False(s.Manager.blurBG!.ActiveSelf);
+        Assert.True(s.Manager.pauseBtn.ActiveSelf);
+        Assert.Equal(GameState.BirdMovingToSlingshot, GameManager.gameState);
+    }
+}

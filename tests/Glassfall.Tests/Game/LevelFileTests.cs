@@ -1,0 +1,88 @@
+using Glassfall.Scenes;
+
+namespace Glassfall.Tests.Game;
+
+public class LevelFileTests
+{
+    public static IEnumerable<object[]> ShippedLevels() =>
+        Enumerable.Range(1, SceneList.LevelCount).Where(n => LevelLoader.Exists(n)).Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Every_shipped_level_loads_and_is_playable_on_paper(int level)
+    {
+        var data = LevelLoader.Load(level);
+        Assert.Equal(level, data.Level);
+        Assert.InRange(data.Balls.Count, 2, 9);
+        Assert.True(data.Target <= data.Objects.Count(o => o.Prefab == "bottle"));
+        // Every ball waits on screen-side of the slingshot, inside the level's side limits.
+        Assert.All(data.Balls, b => Assert.InRange(b.X, -16.9f, data.Slingshot.Position.X));
+    }
+
+    [Fact]
+    public void The_first_levels_are_shipped()
+    {
+        Assert.True(LevelLoader.Exists(1));
+        Assert.True(LevelLoader.Exists(2));
+        Assert.True(LevelLoader.Exists(3));
+    }
+
+    private const string Good = """
+        {
+          "level": 7, "target": 1,
+          "camera": { "position": [0, 0], "size": 5 },
+          "slingshot": { "position": [-5, -2], "throwSpeed": 8 },
+          "balls": [[-6, -3], [-7, -3]],
+          "objects": [
+            { "prefab": "ground", "position": [0, -5], "size": [50, 2] },
+            { "prefab": "bottle", "name": "Only", "position": [5, -3] }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void A_minimal_level_parses_with_defaults()
+    {
+        var data = LevelLoader.Parse(Good, "level7.json");
+        Assert.Equal(0f, data.Camera.MinX);
+        Assert.Equal(12f, data.Camera.MaxX);
+        Assert.Equal("Only", data.Objects[1].Name);
+    }
+
+    [Theory]
+    [InlineData("\"target\": 1", "\"target\": 2", "target 2 is more than its 1 bottles")]
+    [InlineData("\"prefab\": \"bottle\"", "\"prefab\": \"bottel\"", "objects[1] (bottel \"Only\"): unknown prefab")]
+    [InlineData("\"size\": [50, 2]", "\"size\": [50, -2]", "objects[0] (ground): size must be two positive numbers")]
+    [InlineData("\"size\": [50, 2]", "\"sise\": [50, 2]", "objects[0] (ground): unknown member \"sise\"")]
+    [InlineData("\"name\": \"Only\", \"position\": [5, -3]", "\"name\": \"Only\", \"position\": [5]", "objects[1] (bottle \"Only\"): position: must be [x, y]")]
+    [InlineData("\"balls\": [[-6, -3], [-7, -3]]", "\"balls\": [[-6, -3]]", "balls needs at least two entries")]
+    [InlineData("\"size\": 5 }", "\"size\": \"big\" }", "camera: size must be a number")]
+    [InlineData("\"throwSpeed\": 8", "\"throwSpeed\": 0", "slingshot: throwSpeed must be from")]
+    [InlineData("\"level\": 7", "\"level\": 7.5", "level must be a whole number")]
+    [InlineData("{ \"prefab\": \"ground\", \"position\": [0, -5], \"size\": [50, 2] },", "", "there is no ground")]
+    public void A_broken_level_names_the_file_and_the_object(string find, string replace, string message)
+    {
+        var json = Good.Replace(find, replace);
+        Assert.NotEqual(Good, json);
+        var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(json, "content/levels/level7.json"));
+        Assert.StartsWith("content/levels/level7.json: ", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
+    [Theory]
+    [InlineData("[]", "the top level must be an object")]
+    [InlineData("{ nope", "not valid JSON")]
+    public void Not_an_object_is_refused(string json, string message)
+    {
+        var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(json, "x.json"));
+        Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_level_opens_empty_and_says_so()
+    {
+        using var s = TestSupport.LevelSession.Open(60);
+        Assert.Contains(s.Engine.Log.Lines, l => l.Text.Contains("content/levels/level60.json: the file is missing"));
+        Assert.NotNull(s.Engine.MainCamera);
+    }
+}
