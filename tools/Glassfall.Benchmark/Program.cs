@@ -1,1 +1,96 @@
-return 0;
+using System.Diagnostics;
+using System.Globalization;
+using Glassfall.Hosting;
+using Glassfall.Play;
+
+// Per-frame cost of a level, measured in one run and compared with a bare physics world holding the same
+// bodies, so the figure says how much the engine and the game add on top of the physics itself.
+var level = 1;
+var frames = 900;
+var shatterAll = false;
+for (var i = 0; i < args.Length; i++)
+{
+    switch (args[i])
+    {
+        case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+        case "--shatter-all": shatterAll = true; break;
+        default:
+            Console.Error.WriteLine("usage: Glassfall.Benchmark [--level N] [--frames N] [--shatter-all]");
+            return 2;
+    }
+}
+
+var dataDir = Directory.CreateTempSubdirectory("glassfall-bench-").FullName;
+try
+{
+    var script = InputScript.Parse("2.0 pull -1.5 -0.55\n7.0 pull -1.4 -0.3\n", "benchmark");
+    var session = new HeadlessSession(dataDir, level, script);
+    // Settle the scene and let the first throw begin, so the measured frames include flight and contacts.
+    session.RunFor(2.5f);
+    if (shatterAll) Benchmark.ShatterEveryBottle(session);
+
+    var game = new double[frames];
+    for (var i = 0; i < frames; i++)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        session.Frame();
+        game[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+    }
+
+    // The same bodies, as they are now, in a plain world stepped once per frame at the same rate.
+    var bare = session.Engine.Physics.CreateBareCopy();
+    var bodies = bare.BodyList.Count;
+    var raw = new double[frames];
+    var stepsPerFrame = HeadlessRunner.FrameStep / Glassfall.Engine.Timing.Clock.FixedStep;
+    var accumulator = 0f;
+    for (var i = 0; i < frames; i++)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        accumulator += stepsPerFrame;
+        while (accumulator >= 1f - 1e-6f)
+        {
+            bare.Step(Glassfall.Engine.Timing.Clock.FixedStep);
+            accumulator -= 1f;
+        }
+        raw[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+    }
+
+    var gm = Median(game);
+    var gp = Percentile(game, 0.99);
+    var bm = Median(raw);
+    var bp = Percentile(raw, 0.99);
+    Console.WriteLine($"level {level}, {frames} frames at 1/60 s, {bodies} bodies{(shatterAll ? " (every bottle shattered)" : "")}");
+    Console.WriteLine($"game frame (update + physics): median {gm:0.0} µs, p99 {gp:0.0} µs");
+    Console.WriteLine($"bare physics world:           median {bm:0.0} µs, p99 {bp:0.0} µs");
+    Console.WriteLine($"ratio game / bare:            median {gm / Math.Max(bm, 0.001):0.00}, p99 {gp / Math.Max(bp, 0.001):0.00}");
+    return 0;
+}
+finally
+{
+    Directory.Delete(dataDir, true);
+}
+
+static double Median(double[] xs) => Percentile(xs, 0.5);
+
+static double Percentile(double[] xs, double p)
+{
+    var sorted = xs.OrderBy(x => x).ToArray();
+    var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+    return sorted[index];
+}
+
+internal static class Benchmark
+{
+    /// <summary>Breaks every bottle of the level at once and leaves the glass lying, the heaviest moment.</summary>
+    public static void ShatterEveryBottle(HeadlessSession session)
+    {
+        foreach (var go in session.Engine.LiveObjects.Where(o => o.Tag == Tags.Pig).ToList())
+        {
+            var shatter = go.GetComponent<Glassfall.Engine.Effects.Shatter>() ?? go.AddComponent<Glassfall.Engine.Effects.Shatter>();
+            shatter.FragmentTag = Tags.GlassFragment;
+            shatter.ShatterNow();
+        }
+        session.Frame();
+    }
+}
