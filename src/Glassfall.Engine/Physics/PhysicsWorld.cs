@@ -26,6 +26,8 @@ public sealed class PhysicsWorld
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) { }
 
     public bool GetIgnoreLayerCollision(int a, int b) => false;
+
+    public nkast.Aether.Physics2D.Dynamics.World CreateBareCopy() => new();
 }
 
 public abstract class Collider2D : Component
