@@ -394,6 +394,12 @@ public sealed class GameManager : Component
         slingShot.Enabled = true;
     }
 
+    public string getLevelFailedText() => Messages.getLevelFailedText();
+
+    public string getLevelClearedText() => Messages.getLevelClearedText();
+
+    public string getRewardText() => Messages.getRewardText();
+
     /// <summary>The level result, three seconds after the camera came back from the last turn.</summary>
     public void checkResult() => LevelResult.CheckResult(this);
 

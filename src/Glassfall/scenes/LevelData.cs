@@ -42,6 +42,9 @@ public sealed record ObjectSpec
 
     public float? Density { get; init; }
 
+    /// <summary>Health of a breakable block or plank.</summary>
+    public float? Health { get; init; }
+
     /// <summary>Where it is in the file, for messages: "objects[3] (plank "Roof")".</summary>
     public string Describe(int index) => Name == null ? $"objects[{index}] ({Prefab})" : $"objects[{index}] ({Prefab} \"{Name}\")";
 }

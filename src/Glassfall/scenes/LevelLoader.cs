@@ -14,12 +14,12 @@ public sealed class LevelFormatException(string message) : Exception(message);
 public static class LevelLoader
 {
     public static readonly IReadOnlySet<string> Prefabs =
-        new HashSet<string> { "ground", "plank", "block", "stone", "wall", "bottle", "decor" };
+        new HashSet<string> { "ground", "plank", "block", "stone", "wall", "bottle", "decor", "water", "boundary", "fallingbox" };
 
     private static readonly string[] TopMembers = ["level", "target", "camera", "slingshot", "balls", "objects"];
     private static readonly string[] CameraMembers = ["position", "size", "minX", "maxX"];
     private static readonly string[] SlingshotMembers = ["position", "throwSpeed"];
-    private static readonly string[] ObjectMembers = ["prefab", "name", "position", "size", "rotation", "body", "sprite", "layer", "density"];
+    private static readonly string[] ObjectMembers = ["prefab", "name", "position", "size", "rotation", "body", "sprite", "layer", "density", "health"];
     private static readonly string[] Bodies = ["dynamic", "static", "kinematic"];
     private static readonly string[] SortingLayerNames = ["Background", "Default", "Foreground"];
 
@@ -125,13 +125,13 @@ public static class LevelLoader
             if (s.X <= 0 || s.Y <= 0) throw new LevelFormatException($"{file}: {where}: size must be two positive numbers.");
             size = s;
         }
-        var needsSize = prefab is "ground" or "plank" or "wall" or "decor";
+        var needsSize = prefab is "ground" or "plank" or "wall" or "decor" or "water" or "boundary";
         if (needsSize && size == null) throw new LevelFormatException($"{file}: {where}: size is missing.");
 
         var body = Str(o, "body", file, where);
         if (body != null && !Bodies.Contains(body))
             throw new LevelFormatException($"{file}: {where}: body must be one of {string.Join(", ", Bodies)}.");
-        if (body != null && prefab is "ground" or "wall" or "decor")
+        if (body != null && prefab is "ground" or "wall" or "decor" or "water" or "boundary")
             throw new LevelFormatException($"{file}: {where}: a {prefab} has no body setting.");
 
         var sprite = Str(o, "sprite", file, where);
@@ -153,7 +153,16 @@ public static class LevelLoader
             Sprite = sprite,
             Layer = layer,
             Density = OptNum(o, "density", file, where, min: 0.01f, max: 100f),
+            Health = Health(o, prefab, file, where),
         };
+    }
+
+    private static float? Health(JsonElement o, string prefab, string file, string where)
+    {
+        var health = OptNum(o, "health", file, where, min: 0.1f, max: 100000f);
+        if (health != null && prefab is not ("plank" or "block" or "stone" or "fallingbox"))
+            throw new LevelFormatException($"{file}: {where}: only planks and blocks take a health.");
+        return health;
     }
 
     private static void CheckMembers(JsonElement el, string[] allowed, string file, string where)

@@ -45,6 +45,9 @@ public static class LevelSceneBuilder
                 "wall" => Prefabs.Wall(engine, spec),
                 "bottle" => Prefabs.Bottle(engine, spec),
                 "decor" => Prefabs.Decor(engine, spec),
+                "water" => Prefabs.Water(engine, spec),
+                "boundary" => Prefabs.Boundary(engine, spec),
+                "fallingbox" => Prefabs.FallingBox(engine, spec),
                 _ => throw new LevelFormatException($"{spec.Describe(i)}: unknown prefab."),
             };
         }
@@ -56,8 +59,21 @@ public static class LevelSceneBuilder
         }
 
         Prefabs.AudioManagerObject(engine);
+        Prefabs.BlastObject(engine);
         engine.CreateObject("GameScript").AddComponent<GameScript>();
         var controls = BuildPanels(engine, data.Level);
+        foreach (var pig in engine.LiveObjects.Select(o => o.GetComponent<Pig>()).OfType<Pig>())
+        {
+            pig.gameOverPanel = controls.GameOverPanel;
+            pig.txt = controls.Message;
+            pig.pauseBtn = controls.PauseButton;
+            pig.replayBtn = controls.ReplayButton;
+            pig.star1 = controls.Stars[0];
+            pig.star2 = controls.Stars[1];
+            pig.star3 = controls.Stars[2];
+        }
+        var zoom = cameraFollow.GameObject.AddComponent<Reset>();
+        zoom.slingShot = sling;
 
         var gmObject = engine.CreateObject("GameManager");
         var gm = gmObject.AddComponent<GameManager>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Glassfall.Audio;
 using Glassfall.Engine;
 using Glassfall.Engine.Audio;
+using Glassfall.Engine.Effects;
 using Glassfall.Engine.Physics;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
@@ -134,6 +135,7 @@ public static class Prefabs
         go.Tag = Tags.Brick;
         Body(go, spec, "dynamic", density: 0.7f, friction: 0.7f, bounce: 0.05f);
         go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
+        go.AddComponent<Brick>().health = spec.Health ?? 70f;
         return go;
     }
 
@@ -143,6 +145,7 @@ public static class Prefabs
         go.Tag = Tags.Brick;
         Body(go, spec, "dynamic", density: art == "stone" ? 2.4f : 0.9f, friction: 0.7f, bounce: 0.05f);
         go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
+        go.AddComponent<Brick>().health = spec.Health ?? (art == "stone" ? 140f : 70f);
         return go;
     }
 
@@ -179,7 +182,56 @@ public static class Prefabs
         col.Friction = 0.5f;
         col.Bounciness = 0.1f;
         go.AddComponent<AudioSource>().Clip = Clips.BottleBreak;
+        var shatter = go.AddComponent<Shatter>();
+        shatter.FragmentTag = Tags.GlassFragment;
+        shatter.FragmentCount = 9;
+        shatter.FragmentSize = 0.26f;
+        var pig = go.AddComponent<Pig>();
+        pig.broke = Clips.BottleBreak;
         return go;
+    }
+
+    /// <summary>A water surface: a trigger area tagged "water" that loses the level when a bottle falls in.</summary>
+    public static GameObject Water(GameEngine e, ObjectSpec spec)
+    {
+        var go = Box(e, spec, "Water", "water", spec.Size!.Value);
+        go.Tag = Tags.Water;
+        var sprite = go.GetComponent<SpriteRenderer>()!;
+        sprite.SortingLayerName = "Foreground";
+        sprite.SortingOrder = 2;
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = spec.Size.Value;
+        col.IsTrigger = true;
+        return go;
+    }
+
+    /// <summary>An invisible boundary that removes balls, bottles and blocks that enter it.</summary>
+    public static GameObject Boundary(GameEngine e, ObjectSpec spec)
+    {
+        var go = e.CreateObject(spec.Name ?? "Boundary", new Vector3(spec.Position, 0));
+        go.Transform.Rotation = spec.Rotation;
+        var col = go.AddComponent<BoxCollider2D>();
+        col.Size = spec.Size!.Value;
+        col.IsTrigger = true;
+        go.AddComponent<Destroyer>();
+        return go;
+    }
+
+    /// <summary>A crate that removes itself two seconds after it lands.</summary>
+    public static GameObject FallingBox(GameEngine e, ObjectSpec spec)
+    {
+        var go = Block(e, spec with { Name = spec.Name ?? "Falling box" }, "block");
+        go.AddComponent<BoxDestroy>();
+        return go;
+    }
+
+    /// <summary>The level's one blast, which pushes bodies away from a shattering bottle.</summary>
+    public static Blast BlastObject(GameEngine e)
+    {
+        var blast = e.CreateObject("Blast").AddComponent<Blast>();
+        blast.Strength = 0.8f;
+        blast.Radius = 1.4f;
+        return blast;
     }
 
     public static GameObject Decor(GameEngine e, ObjectSpec spec)
