@@ -126,7 +126,11 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    internal void OnParentChanged() => RefreshActivation();
+    internal void OnParentChanged()
+    {
+        Engine.Scenes.OnParentChanged(this);
+        RefreshActivation();
+    }
 
     /// <summary>Runs awake and enable for the object and its children once a scene has been built.</summary>
     internal void RunPendingAwake()
