@@ -179,9 +179,13 @@ public sealed class SceneManager
         if (old != null)
         {
             old.IsLoaded = false;
-            foreach (var go in old.Objects.ToArray())
+            // An OnDestroy may make objects (a shard, a sound) in the scene that is going away; they go too.
+            for (var pass = 0; pass < 16 && old.Objects.Any(o => o.IsAlive); pass++)
             {
-                if (go.IsAlive) go.MarkDead();
+                foreach (var go in old.Objects.ToArray())
+                {
+                    if (go.IsAlive) go.MarkDead();
+                }
             }
             old.Objects.Clear();
             _engine.Objects.RemoveAll(o => !o.IsAlive);

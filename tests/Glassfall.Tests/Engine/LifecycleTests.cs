@@ -187,6 +187,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void An_object_destroyed_in_the_frame_it_was_made_never_starts_but_is_told_it_is_destroyed()
+    {
+        using var t = TestEngine.InScene();
+        var spawner = t.Create<Probe>("S");
+        spawner.LogFrames = false;
+        spawner.OnUpdate = s =>
+        {
+            if (s.Engine.Clock.FrameCount != 2) return;
+            var brief = s.Engine.CreateObject("Brief");
+            brief.AddComponent<Probe>();
+            s.Destroy(brief);
+        };
+
+        t.Step(3);
+
+        Assert.Equal(["Brief.Awake", "Brief.OnEnable", "Brief.OnDisable", "Brief.OnDestroy"], Journal.Of(t.Engine, "Brief."));
+    }
+
+    [Fact]
     public void Destroying_a_parent_destroys_its_children()
     {
         using var t = TestEngine.InScene();

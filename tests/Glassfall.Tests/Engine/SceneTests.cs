@@ -146,6 +146,24 @@ public class SceneTests
     }
 
     [Fact]
+    public void Objects_made_by_old_objects_as_they_are_destroyed_by_a_load_do_not_outlive_the_old_scene()
+    {
+        var builds = new Dictionary<string, int>();
+        using var t = ThreeScenes(builds);
+        var menuObject = t.Engine.Scenes.Find("MenuObject")!.GetComponent<Probe>()!;
+        GameObject? shard = null;
+        menuObject.OnDestroyed = p => shard = p.Engine.CreateObject("Shard");
+        t.Step();
+
+        t.Engine.Scenes.LoadScene("Grid");
+        t.Step();
+
+        Assert.NotNull(shard);
+        Assert.False(shard.IsAlive);
+        Assert.Equal(["GridObject"], t.Engine.Scenes.ActiveObjects().Select(o => o.Name));
+    }
+
+    [Fact]
     public void An_object_moved_out_of_a_kept_hierarchy_belongs_to_the_active_scene_again()
     {
         var builds = new Dictionary<string, int>();
