@@ -49,7 +49,7 @@ public sealed class Clock
 
     public float FixedTime => (float)FixedTimeAsDouble;
 
-    private double FixedTimeAsDouble => _fixedSteps * (double)FixedStep;
+    private double FixedTimeAsDouble => _fixedSteps * 0.02;
 
     public float UnscaledTime => (float)_unscaledTime;
 

@@ -263,7 +263,7 @@ public class SceneTests
             if (seen < 4) t.Create(go.Name + "+");
         }
 
-        Assert.True(seen >= 2);
+        Assert.Equal(5, seen); // the walk reaches the objects made during it
     }
 
     public static TheoryData<string, Action<SceneManager>> UnknownLoads => new()
