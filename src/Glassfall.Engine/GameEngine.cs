@@ -62,7 +62,7 @@ public sealed class GameEngine
         Log = new Log(() => Clock.FrameCount, options.LogEcho);
         Scheduler = new Scheduler(Clock);
         Routines = new Routines(Clock);
-        Tweens = new Tweens();
+        Tweens = new Tweens(Clock);
         Lifecycle = new Lifecycle();
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
@@ -178,7 +178,7 @@ public sealed class GameEngine
         Lifecycle.RunPendingStarts();
         Clock.Accumulator += Clock.FrameDeltaTime;
         var steps = 0;
-        while (Clock.Accumulator >= Clock.FixedStep - 1e-6f)
+        while (Clock.Accumulator >= Clock.FixedStep - 1e-6)
         {
             if (steps == _maxSteps)
             {

@@ -39,6 +39,10 @@ public sealed class Analytics : IAnalytics
         catch (UnauthorizedAccessException)
         {
         }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or JsonException)
+        {
+            // A value JSON cannot hold (NaN, infinity, a cycle): the event stays in memory only.
+        }
     }
 }
 
@@ -59,14 +63,20 @@ public sealed class SystemLanguage : IDeviceLanguage
         {
             var v = env(name);
             if (string.IsNullOrWhiteSpace(v)) continue;
-            var tag = v.Split(':')[0].Split('.')[0].Split('@')[0].Replace('_', '-');
-            if (tag is "C" or "POSIX" or "") continue;
-            try
+            // LANGUAGE is a list of preferences ("ja:en"); the others hold one locale.
+            foreach (var entry in v.Split(':'))
             {
-                return CultureInfo.GetCultureInfo(tag);
-            }
-            catch (CultureNotFoundException)
-            {
+                var tag = entry.Split('.')[0].Split('@')[0].Replace('_', '-');
+                if (tag is "C" or "POSIX" or "") continue;
+                try
+                {
+                    var culture = CultureInfo.GetCultureInfo(tag);
+                    // ICU makes up a culture for any well-formed name; only real ones count.
+                    if (!culture.CultureTypes.HasFlag(CultureTypes.UserCustomCulture)) return culture;
+                }
+                catch (CultureNotFoundException)
+                {
+                }
             }
         }
         return CultureInfo.CurrentUICulture;

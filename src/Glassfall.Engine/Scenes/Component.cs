@@ -53,7 +53,7 @@ public abstract class Component
         {
             if (_enabled == value) return;
             _enabled = value;
-            if (_gameObject == null || !Awoken || !GameObject.ActiveInHierarchy) return;
+            if (_gameObject == null || _destroyed || !Awoken || !GameObject.ActiveInHierarchy) return;
             if (value) CallEnable();
             else CallDisable();
         }
@@ -73,7 +73,7 @@ public abstract class Component
             Awake();
             if (_destroyed || !GameObject.ActiveInHierarchy) return;
         }
-        if (_enabled) CallEnable();
+        if (_enabled && GameObject.ActiveInHierarchy) CallEnable();
     }
 
     internal void Deactivate()
@@ -102,6 +102,9 @@ public abstract class Component
         if (Awoken) OnDestroy();
         _destroyed = true;
         Engine.Lifecycle.Unregister(this);
+        // Its delayed calls and routines die with it, so IsInvoking reads false from now on.
+        Engine.Scheduler.CancelAll(this);
+        Engine.Routines.StopAll(this);
     }
 
     protected virtual void Awake() { }

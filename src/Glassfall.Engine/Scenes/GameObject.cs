@@ -126,7 +126,11 @@ public sealed class GameObject
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
-    internal void OnParentChanged() => RefreshActivation();
+    internal void OnParentChanged()
+    {
+        Engine.Scenes.OnParentChanged(this);
+        RefreshActivation();
+    }
 
     /// <summary>Runs awake and enable for the object and its children once a scene has been built.</summary>
     internal void RunPendingAwake()
@@ -170,12 +174,21 @@ public sealed class GameObject
             _activeInHierarchy = now;
             if (now)
             {
-                foreach (var c in _components.ToArray()) c.Activate();
+                foreach (var c in _components.ToArray())
+                {
+                    // An awake or enable that deactivated the object leaves the remaining components off.
+                    if (!_activeInHierarchy) break;
+                    c.Activate();
+                }
             }
             else
             {
-                foreach (var c in _components.ToArray()) c.Deactivate();
-                Engine.Routines.StopAllFor(this);
+                foreach (var c in _components.ToArray())
+                {
+                    if (_activeInHierarchy) break;
+                    c.Deactivate();
+                }
+                if (!_activeInHierarchy) Engine.Routines.StopAllFor(this);
             }
         }
         foreach (var child in Transform.Children.ToArray()) child.GameObject.RefreshActivation();

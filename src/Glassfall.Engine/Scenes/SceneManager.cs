@@ -12,6 +12,8 @@ public sealed class SceneManager
     private readonly List<GameObject> _persistent = new();
     private string? _pendingName;
     private AsyncSceneLoad? _pendingAsync;
+    // Async handles overtaken by a later request; they finish with whichever load happens next.
+    private readonly List<AsyncSceneLoad> _overtaken = new();
 
     internal SceneManager(GameEngine engine) => _engine = engine;
 
@@ -42,7 +44,8 @@ public sealed class SceneManager
 
     public bool Exists(string name) => IndexOf(name) >= 0;
 
-    /// <summary>Asks for a scene by name; it replaces the active scene at the end of the frame.</summary>
+    /// <summary>Asks for a scene by name; it replaces the active scene at the end of the frame. Of several
+    /// requests in one frame the last one wins.</summary>
     public void LoadScene(string name)
     {
         if (IndexOf(name) < 0)
@@ -50,7 +53,7 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene list.");
             return;
         }
-        _pendingName = name;
+        Request(name, null);
     }
 
     public void LoadScene(int buildIndex)
@@ -61,7 +64,14 @@ public sealed class SceneManager
             _engine.Log.Error($"Scene with build index {buildIndex} couldn't be loaded because it is not in the scene list.");
             return;
         }
+        Request(name, null);
+    }
+
+    private void Request(string? name, AsyncSceneLoad? op)
+    {
+        if (_pendingAsync != null) _overtaken.Add(_pendingAsync);
         _pendingName = name;
+        _pendingAsync = op;
     }
 
     /// <summary>Loads in the background as far as the platform can; here the load completes at the end of
@@ -75,14 +85,27 @@ public sealed class SceneManager
             op.IsDone = true;
             return op;
         }
-        _pendingAsync = op;
+        Request(null, op);
         return op;
+    }
+
+    public AsyncSceneLoad LoadSceneAsync(string name)
+    {
+        var index = IndexOf(name);
+        if (index >= 0) return LoadSceneAsync(index);
+        _engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene list.");
+        return new AsyncSceneLoad(name) { IsDone = true };
     }
 
     /// <summary>Loads a scene at once; used by hosts and tests to start.</summary>
     public void LoadSceneNow(string name)
     {
-        _pendingName = name;
+        if (IndexOf(name) < 0)
+        {
+            _engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene list.");
+            return;
+        }
+        Request(name, null);
         ApplyPendingLoad();
     }
 
@@ -98,16 +121,31 @@ public sealed class SceneManager
         _persistent.Add(root);
     }
 
-    private static void MarkPersistent(GameObject go)
+    private static void MarkPersistent(GameObject go) => MoveToScene(go, null);
+
+    /// <summary>Moves an object and everything under it into <paramref name="scene"/> (null: kept across loads).</summary>
+    private static void MoveToScene(GameObject go, Scene? scene)
     {
-        go.Scene = null;
-        foreach (var c in go.Transform.Children) MarkPersistent(c.GameObject);
+        if (go.Scene != scene)
+        {
+            go.Scene?.Objects.Remove(go);
+            go.Scene = scene;
+            scene?.Objects.Add(go);
+        }
+        foreach (var c in go.Transform.Children) MoveToScene(c.GameObject, scene);
+    }
+
+    /// <summary>A child lives and dies with its parent's scene, as the kept hierarchies rely on.</summary>
+    internal void OnParentChanged(GameObject go)
+    {
+        var parent = go.Transform.Parent?.GameObject;
+        if (parent != null && parent.Scene != go.Scene) MoveToScene(go, parent.Scene);
     }
 
     /// <summary>Creates an object in the active scene (or in the scene being built).</summary>
     public GameObject CreateObject(string name, Transform? parent = null)
     {
-        var scene = parent?.GameObject.Scene ?? ActiveScene;
+        var scene = parent != null ? parent.GameObject.Scene : ActiveScene;
         var go = new GameObject(_engine, name, scene);
         _engine.Objects.Add(go);
         scene?.Objects.Add(go);
@@ -136,13 +174,18 @@ public sealed class SceneManager
         _pendingAsync = null;
 
         var index = IndexOf(name);
+        if (index < 0) return;
         var old = ActiveScene;
         if (old != null)
         {
             old.IsLoaded = false;
-            foreach (var go in old.Objects.ToArray())
+            // An OnDestroy may make objects (a shard, a sound) in the scene that is going away; they go too.
+            for (var pass = 0; pass < 16 && old.Objects.Any(o => o.IsAlive); pass++)
             {
-                if (go.IsAlive) go.MarkDead();
+                foreach (var go in old.Objects.ToArray())
+                {
+                    if (go.IsAlive) go.MarkDead();
+                }
             }
             old.Objects.Clear();
             _engine.Objects.RemoveAll(o => !o.IsAlive);
@@ -159,22 +202,29 @@ public sealed class SceneManager
         {
             IsBuilding = false;
         }
+        // Every object of the new scene is marked active before any awake runs, so an awake can find the
+        // others by tag or name.
         var built = scene.Objects.ToArray();
         foreach (var go in built) go.PrepareSceneActivation();
         foreach (var go in built) go.CompleteSceneActivation();
-        if (asyncOp != null)
+        if (asyncOp != null) _overtaken.Add(asyncOp);
+        foreach (var op in _overtaken)
         {
-            asyncOp.Progress = 1f;
-            asyncOp.IsDone = true;
+            op.Progress = 1f;
+            op.IsDone = true;
         }
+        _overtaken.Clear();
         SceneLoaded?.Invoke(scene);
     }
 
     /// <summary>Live objects of the active scene and the kept ones, active in the hierarchy, in creation order.</summary>
     public IEnumerable<GameObject> ActiveObjects()
     {
-        foreach (var go in _engine.Objects)
+        // By index, so that a caller may create objects while it walks them.
+        var objects = _engine.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (go.IsAlive && go.ActiveInHierarchy) yield return go;
         }
     }
@@ -214,7 +264,7 @@ public sealed class SceneManager
     }
 }
 
-public sealed class AsyncSceneLoad
+public sealed class AsyncSceneLoad : Timing.IAsyncOperation
 {
     internal AsyncSceneLoad(string sceneName) => SceneName = sceneName;
 

@@ -14,6 +14,8 @@ public sealed class KeyValueStore
 
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
+    // False while the file on disk is one that could not be read: it must not replace a good backup.
+    private bool _mainFileReadable = true;
 
     /// <summary>A store in memory only.</summary>
     public KeyValueStore()
@@ -67,7 +69,11 @@ public sealed class KeyValueStore
     private void Load()
     {
         if (TryRead(FilePath!)) return;
-        if (File.Exists(FilePath!)) _log?.Warning($"Saved progress in {FilePath} is unreadable; using the backup.");
+        if (File.Exists(FilePath!))
+        {
+            _mainFileReadable = false;
+            _log?.Warning($"Saved progress in {FilePath} is unreadable; using the backup.");
+        }
         if (TryRead(BackupPath!)) return;
         _values.Clear();
     }
@@ -82,7 +88,11 @@ public sealed class KeyValueStore
             _values.Clear();
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Value.ValueKind is JsonValueKind.Number or JsonValueKind.String) _values[p.Name] = p.Value.Clone();
+                // Only what the store writes comes back: whole numbers that fit an int, and strings.
+                if (p.Value.ValueKind == JsonValueKind.String || (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out _)))
+                {
+                    _values[p.Name] = p.Value.Clone();
+                }
             }
             return true;
         }
@@ -113,8 +123,9 @@ public sealed class KeyValueStore
                 }
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(FilePath!)) File.Copy(FilePath!, BackupPath!, overwrite: true);
+            if (_mainFileReadable && File.Exists(FilePath!)) File.Copy(FilePath!, BackupPath!, overwrite: true);
             File.Move(temp, FilePath!, overwrite: true);
+            _mainFileReadable = true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -13,7 +13,16 @@ public sealed class Clock
     /// <summary>A long frame (a window drag, a breakpoint) counts as at most this much time.</summary>
     public const float MaximumDeltaTime = 1f / 3f;
 
+    /// <summary>How close a deadline counts as reached: frame lengths are floats (1/60 s is not exact), and
+    /// a call due in three seconds must run on the 180th frame, not the 181st.</summary>
+    internal const double Tolerance = 1e-4;
+
     private float _timeScale = 1f;
+
+    // Times add up in double: float sums of 1/60 s fall behind whole seconds within the first second.
+    private double _frameTime;
+    private double _unscaledTime;
+    private long _fixedSteps;
 
     public float TimeScale
     {
@@ -22,20 +31,29 @@ public sealed class Clock
     }
 
     /// <summary>Scaled seconds since start; during a fixed step, the time of that step.</summary>
-    public float Time => InFixedStep ? FixedTime : FrameTime;
+    public float Time => (float)TimeAsDouble;
+
+    /// <summary><see cref="Time"/> without the rounding of a float, for long sessions and exact comparisons.</summary>
+    public double TimeAsDouble => InFixedStep ? FixedTimeAsDouble : _frameTime;
 
     /// <summary>Scaled seconds of this frame; during a fixed step, the step length.</summary>
     public float DeltaTime => InFixedStep ? FixedStep : FrameDeltaTime;
 
     public float FixedDeltaTime => FixedStep;
 
-    public float FrameTime { get; private set; }
+    public float FrameTime => (float)_frameTime;
+
+    internal double FrameTimeAsDouble => _frameTime;
 
     public float FrameDeltaTime { get; private set; }
 
-    public float FixedTime { get; private set; }
+    public float FixedTime => (float)FixedTimeAsDouble;
 
-    public float UnscaledTime { get; private set; }
+    private double FixedTimeAsDouble => _fixedSteps * 0.02;
+
+    public float UnscaledTime => (float)_unscaledTime;
+
+    public double UnscaledTimeAsDouble => _unscaledTime;
 
     public float UnscaledDeltaTime { get; private set; }
 
@@ -43,17 +61,18 @@ public sealed class Clock
 
     public bool InFixedStep { get; internal set; }
 
-    internal float Accumulator { get; set; }
+    internal double Accumulator { get; set; }
 
     internal void BeginFrame(float realDelta)
     {
-        var dt = Math.Clamp(realDelta, 0f, MaximumDeltaTime);
+        // A host that hands over nonsense (NaN, infinite, negative) gets a still frame rather than a dead clock.
+        var dt = float.IsFinite(realDelta) ? Math.Clamp(realDelta, 0f, MaximumDeltaTime) : 0f;
         UnscaledDeltaTime = dt;
-        UnscaledTime += dt;
+        _unscaledTime += dt;
         FrameDeltaTime = dt * _timeScale;
-        FrameTime += FrameDeltaTime;
+        _frameTime += FrameDeltaTime;
         FrameCount++;
     }
 
-    internal void AdvanceFixed() => FixedTime += FixedStep;
+    internal void AdvanceFixed() => _fixedSteps++;
 }

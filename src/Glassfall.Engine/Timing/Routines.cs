@@ -4,51 +4,50 @@ using Glassfall.Engine.Scenes;
 namespace Glassfall.Engine.Timing;
 
 /// <summary>Something a routine can wait for.</summary>
+/// <remarks>An instruction keeps no state of its own (the deadline lives in the routine), so one instance may
+/// be cached and yielded by many routines at once.</remarks>
 public abstract class YieldInstruction
 {
-    internal abstract bool KeepWaiting(Clock clock);
+    internal abstract bool KeepWaiting(Clock clock, double deadline);
 
-    internal virtual void Begin(Clock clock) { }
+    /// <summary>Called when a routine yields this; returns the deadline the routine keeps.</summary>
+    internal virtual double Begin(Clock clock) => 0;
 }
 
 /// <summary>Waits this many seconds of the scaled clock (stands still while paused).</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    private float _until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(Clock clock) => _until = clock.FrameTime + Seconds;
+    internal override double Begin(Clock clock) => clock.FrameTimeAsDouble + Seconds;
 
-    internal override bool KeepWaiting(Clock clock) => clock.FrameTime < _until;
+    internal override bool KeepWaiting(Clock clock, double deadline) => clock.FrameTimeAsDouble + Clock.Tolerance < deadline;
 }
 
 /// <summary>Waits this many seconds of the unscaled clock (runs while paused).</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
-    private float _until;
-
     public float Seconds { get; } = seconds;
 
-    internal override void Begin(Clock clock) => _until = clock.UnscaledTime + Seconds;
+    internal override double Begin(Clock clock) => clock.UnscaledTimeAsDouble + Seconds;
 
-    internal override bool KeepWaiting(Clock clock) => clock.UnscaledTime < _until;
+    internal override bool KeepWaiting(Clock clock, double deadline) => clock.UnscaledTimeAsDouble + Clock.Tolerance < deadline;
 }
 
 /// <summary>Resumes in the end-of-frame phase of the current frame.</summary>
 public sealed class WaitForEndOfFrame : YieldInstruction
 {
-    internal override bool KeepWaiting(Clock clock) => false;
+    internal override bool KeepWaiting(Clock clock, double deadline) => false;
 }
 
 public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
-    internal override bool KeepWaiting(Clock clock) => !condition();
+    internal override bool KeepWaiting(Clock clock, double deadline) => !condition();
 }
 
 public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
 {
-    internal override bool KeepWaiting(Clock clock) => condition();
+    internal override bool KeepWaiting(Clock clock, double deadline) => condition();
 }
 
 /// <summary>An operation that finishes later (an HTTP request, a scene load); a routine may wait on it.</summary>
@@ -59,11 +58,12 @@ public interface IAsyncOperation
 
 internal sealed class WaitForOperation(IAsyncOperation op) : YieldInstruction
 {
-    internal override bool KeepWaiting(Clock clock) => !op.IsDone;
+    internal override bool KeepWaiting(Clock clock, double deadline) => !op.IsDone;
 }
 
-/// <summary>A running routine: an iterator stepped by the engine with waits between its steps.</summary>
-public sealed class Routine
+/// <summary>A running routine: an iterator stepped by the engine with waits between its steps. Another
+/// routine may yield it to wait until it has finished.</summary>
+public sealed class Routine : IAsyncOperation
 {
     internal readonly Stack<IEnumerator> Stack = new();
 
@@ -77,7 +77,11 @@ public sealed class Routine
 
     public bool IsRunning { get; internal set; } = true;
 
+    bool IAsyncOperation.IsDone => !IsRunning;
+
     internal YieldInstruction? Wait { get; set; }
+
+    internal double Deadline { get; set; }
 
     internal long LastAdvancedFrame { get; set; } = -1;
 
@@ -98,6 +102,15 @@ public sealed class Routines
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
+        var go = owner.GameObject;
+        // Deactivation stops routines, so one started on an inactive object would never be stopped by it.
+        // Objects still waiting for their scene to finish building may start theirs.
+        if (!owner.IsAlive || (!go.AwakePending && !go.ActiveInHierarchy))
+        {
+            owner.Engine.Log.Error($"Routine couldn't be started because the object '{go.Name}' is inactive or destroyed.");
+            r.IsRunning = false;
+            return r;
+        }
         _running.Add(r);
         Advance(r);
         return r;
@@ -135,7 +148,7 @@ public sealed class Routines
             if (endOfFrame != r.WaitsForEndOfFrame) continue;
             // A routine that waits for the next frame never resumes in the frame it yielded in.
             if (!endOfFrame && r.LastAdvancedFrame == _clock.FrameCount) continue;
-            if (r.Wait != null && r.Wait.KeepWaiting(_clock)) continue;
+            if (r.Wait != null && r.Wait.KeepWaiting(_clock, r.Deadline)) continue;
             Advance(r);
         }
         _running.RemoveAll(r => !r.IsRunning);
@@ -148,7 +161,18 @@ public sealed class Routines
         while (r.IsRunning && r.Stack.Count > 0)
         {
             var top = r.Stack.Peek();
-            if (!top.MoveNext())
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch
+            {
+                // A routine that threw is over; its callers must not carry on as if it had finished.
+                r.IsRunning = false;
+                throw;
+            }
+            if (!moved)
             {
                 r.Stack.Pop();
                 continue;
@@ -163,7 +187,7 @@ public sealed class Routines
                     r.Stack.Push(nested);
                     continue;
                 case YieldInstruction wait:
-                    wait.Begin(_clock);
+                    r.Deadline = wait.Begin(_clock);
                     r.Wait = wait;
                     return;
                 case IAsyncOperation op:

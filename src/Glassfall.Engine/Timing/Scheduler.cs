@@ -20,7 +20,7 @@ public sealed class Scheduler
         public required Component Target;
         public required string Method;
         public required MethodInfo Info;
-        public float Due;
+        public double Due;
         public long Sequence;
         public bool Cancelled;
     }
@@ -36,7 +36,7 @@ public sealed class Scheduler
             Target = target,
             Method = methodName,
             Info = info,
-            Due = _clock.FrameTime + Math.Max(0f, delay),
+            Due = _clock.FrameTimeAsDouble + (float.IsFinite(delay) ? Math.Max(0f, delay) : float.MaxValue),
             Sequence = _sequence++,
         });
     }
@@ -61,7 +61,7 @@ public sealed class Scheduler
         foreach (var e in _entries)
         {
             if (e.Cancelled || e.Target != target || e.Method != methodName) continue;
-            var left = e.Due - _clock.FrameTime;
+            var left = (float)Math.Max(0, e.Due - _clock.FrameTimeAsDouble);
             if (best == null || left < best) best = left;
         }
         return best;
@@ -94,7 +94,7 @@ public sealed class Scheduler
     internal void Run()
     {
         if (_entries.Count == 0) return;
-        var now = _clock.FrameTime;
+        var now = _clock.FrameTimeAsDouble + Clock.Tolerance;
         var due = _entries.Where(e => !e.Cancelled && e.Due <= now).OrderBy(e => e.Due).ThenBy(e => e.Sequence).ToList();
         foreach (var e in due)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glassfall.Engine.Scenes;
+using Glassfall.Engine.Timing;
 
 namespace Glassfall.Engine.Tweening;
 
@@ -19,6 +20,7 @@ public enum Ease
 public sealed class Tween
 {
     private readonly Action<float> _apply;
+    private double _elapsed;
 
     internal Tween(GameObject? target, float duration, Action<float> apply)
     {
@@ -31,7 +33,11 @@ public sealed class Tween
 
     public float Duration { get; }
 
-    public float Elapsed { get; private set; }
+    public float Elapsed => (float)_elapsed;
+
+    /// <summary>The frame the tween was made in; it starts counting with the next frame, so a one-second
+    /// tween made during an update lands sixty frames later, a full second after it was made.</summary>
+    internal long CreatedFrame { get; set; } = -1;
 
     public Ease Ease { get; set; } = Ease.Linear;
 
@@ -65,7 +71,7 @@ public sealed class Tween
     public void Complete()
     {
         if (!IsActive) return;
-        Elapsed = Duration;
+        _elapsed = Duration;
         Finish();
     }
 
@@ -81,9 +87,10 @@ public sealed class Tween
             IsActive = false;
             return;
         }
-        Elapsed += IgnoreTimeScale ? unscaled : scaled;
-        if (Elapsed >= Duration) Finish();
-        else _apply(Evaluate(Elapsed / Duration));
+        _elapsed += IgnoreTimeScale ? unscaled : scaled;
+        // Frame lengths are floats: sixty of 1/60 s fall just short of a second.
+        if (_elapsed + Clock.Tolerance >= Duration) Finish();
+        else _apply(Evaluate((float)(_elapsed / Duration)));
     }
 
     private void Finish()
@@ -107,6 +114,15 @@ public sealed class Tween
 public sealed class Tweens
 {
     private readonly List<Tween> _tweens = new();
+    private readonly Clock? _clock;
+
+    public Tweens()
+    {
+    }
+
+    internal Tweens(Clock clock) => _clock = clock;
+
+    private long Frame => _clock?.FrameCount ?? -1;
 
     public int ActiveCount => _tweens.Count(t => t.IsActive);
 
@@ -154,6 +170,7 @@ public sealed class Tweens
 
     private Tween Add(Tween t)
     {
+        t.CreatedFrame = Frame;
         _tweens.Add(t);
         return t;
     }
@@ -169,7 +186,12 @@ public sealed class Tweens
     internal void Run(float scaled, float unscaled)
     {
         if (_tweens.Count == 0) return;
-        foreach (var t in _tweens.ToArray()) t.Step(scaled, unscaled);
+        var frame = Frame;
+        foreach (var t in _tweens.ToArray())
+        {
+            if (frame >= 0 && t.CreatedFrame == frame) continue;
+            t.Step(scaled, unscaled);
+        }
         _tweens.RemoveAll(t => !t.IsActive);
     }
 }

@@ -1,0 +1,119 @@
+using System.Globalization;
+using System.Text;
+using Glassfall.Hosting;
+using Glassfall.Play;
+using Glassfall.Scenes;
+
+// Checks level files and finds winning plays for them.
+//   --check                   load and validate every level file
+//   --verify N FILE           play FILE on level N and say whether it wins
+//   --search N [--out FILE]   look for a winning play of level N, one throw at a time, and write its script
+var argv = args.ToList();
+if (argv.Count == 0 || argv[0] == "--help")
+{
+    Console.Error.WriteLine("usage: --check | --verify N FILE | --search N [--out FILE]");
+    return 2;
+}
+switch (argv[0])
+{
+    case "--check":
+        var bad = 0;
+        for (var n = 1; n <= SceneList.LevelCount; n++)
+        {
+            if (!LevelLoader.Exists(n)) continue;
+            try
+            {
+                var d = LevelLoader.Load(n);
+                Console.WriteLine($"level {n}: ok, {d.Balls.Count - 1} throws for {d.Target} of {d.Objects.Count(o => o.Prefab == "bottle")} bottles");
+            }
+            catch (LevelFormatException e)
+            {
+                Console.WriteLine(e.Message);
+                bad++;
+            }
+        }
+        return bad == 0 ? 0 : 1;
+    case "--verify":
+    {
+        var level = int.Parse(argv[1], CultureInfo.InvariantCulture);
+        var script = InputScript.Parse(File.ReadAllText(argv[2]), argv[2]);
+        var (won, down, throws) = Plays.Run(level, script, script.Count == 0 ? 10f : script[^1].Time + Plays.TurnGap);
+        Console.WriteLine($"level {level}: {(won ? "won" : "not won")}, {down} bottles down, {throws} thrown");
+        return won ? 0 : 1;
+    }
+    case "--search":
+    {
+        var level = int.Parse(argv[1], CultureInfo.InvariantCulture);
+        var outFile = argv.Count > 3 && argv[2] == "--out" ? argv[3] : null;
+        var found = Plays.Search(level, Console.Out);
+        if (found == null) return 1;
+        if (outFile != null) File.WriteAllText(outFile, found);
+        else Console.Write(found);
+        return 0;
+    }
+    default:
+        Console.Error.WriteLine("unknown option " + argv[0]);
+        return 2;
+}
+
+internal static class Plays
+{
+    public const float FirstThrow = 2.5f;
+    public const float TurnGap = 6f;
+
+    public static (bool Won, int Down, int Throws) Run(int level, IReadOnlyList<ScriptEvent> script, float seconds)
+    {
+        var dir = Directory.CreateTempSubdirectory("glassfall-check-").FullName;
+        try
+        {
+            var session = new HeadlessSession(dir, level, script);
+            var won = false;
+            session.RunUntil(() => won = Global.count >= Global.target, seconds);
+            return (won, Global.count, Global.birdCount);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    private static string Line(float time, float dx, float dy) =>
+        string.Create(CultureInfo.InvariantCulture, $"{time:0.0} pull {dx:0.00} {dy:0.00}\n");
+
+    /// <summary>Greedy: for each ball, the pull that leaves the most bottles down (the earliest of equals).</summary>
+    public static string? Search(int level, TextWriter log)
+    {
+        var data = LevelLoader.Load(level);
+        var throws = data.Balls.Count - 1;
+        var chosen = new StringBuilder();
+        chosen.Append(CultureInfo.InvariantCulture, $"# a winning play of level {level}: {throws} balls for {data.Target} bottles\n");
+        for (var k = 0; k < throws; k++)
+        {
+            var time = FirstThrow + k * TurnGap;
+            string? best = null;
+            var bestScore = -1;
+            var bestWon = false;
+            for (var angle = -15; angle <= 70 && !bestWon; angle += 5)
+            {
+                for (var pull = 1.15f; pull <= 1.501f && !bestWon; pull += 0.05f)
+                {
+                    var a = angle * MathF.PI / 180f;
+                    var line = Line(time, -pull * MathF.Cos(a), -pull * MathF.Sin(a));
+                    var script = InputScript.Parse(chosen + line, "search");
+                    var (won, down, _) = Run(level, script, time + TurnGap);
+                    if (won || down > bestScore)
+                    {
+                        bestScore = down;
+                        best = line;
+                        bestWon = won;
+                    }
+                }
+            }
+            chosen.Append(best);
+            log.WriteLine($"level {level} throw {k + 1}: {best!.Trim()} → {bestScore} down{(bestWon ? ", won" : "")}");
+            if (bestWon) return chosen.ToString();
+        }
+        log.WriteLine($"level {level}: no winning play found");
+        return null;
+    }
+}
