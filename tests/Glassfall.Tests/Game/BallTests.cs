@@ -166,13 +166,18 @@ public class BallTests
     public void Waiting_balls_keep_their_spot_on_the_screen_while_the_camera_zooms()
     {
         using var s = LevelSession.Open(1);
-        s.Frames(2);
+        s.WaitUntilReady();
         var queued = s.Manager.birds[2];
-        var before = s.ScreenOf(queued.Transform.Position);
-        s.Engine.MainCamera!.OrthographicSize += 1.2f;
-        s.Frames(1);
-        var after = s.ScreenOf(queued.Transform.Position);
-        Assert.Equal(before.X, after.X, 1);
-        Assert.Equal(before.Y, after.Y, 1);
+        var bird = queued.GetComponent<Bird>()!;
+        var cam = s.Engine.MainCamera!;
+        foreach (var grow in new[] { 1.2f, 0.7f })
+        {
+            cam.OrthographicSize += grow;
+            s.Frames(1);
+            // Back at the viewport spot it had when the scene started, whatever the zoom.
+            var v = cam.WorldToViewportPoint(queued.Transform.Position);
+            Assert.Equal(bird.posOrg.X, v.X, 4);
+            Assert.Equal(bird.posOrg.Y, v.Y, 4);
+        }
     }
 }

@@ -15,8 +15,13 @@ public class LevelFileTests
         Assert.Equal(level, data.Level);
         Assert.InRange(data.Balls.Count, 2, 9);
         Assert.True(data.Target <= data.Objects.Count(o => o.Prefab == "bottle"));
-        // Every ball waits on screen-side of the slingshot, inside the level's side limits.
+        // Every ball waits behind the slingshot, inside the level's side limits, and the regular ones on the
+        // screen as the level opens (the camera starts at x = 1 within its limits), since waiting balls keep
+        // that spot of the screen whatever the zoom.
         Assert.All(data.Balls, b => Assert.InRange(b.X, -16.9f, data.Slingshot.Position.X));
+        var camX = Math.Clamp(1f, data.Camera.MinX, data.Camera.MaxX);
+        var halfWidth = data.Camera.Size * 16f / 9f;
+        Assert.All(data.Balls.Take(data.Balls.Count - 1), b => Assert.InRange(b.X, camX - halfWidth + 0.45f, camX + halfWidth - 0.45f));
     }
 
     [Fact]

@@ -36,15 +36,13 @@ public class SavedProgressTests
     [Fact]
     public void A_fresh_installation_turns_sound_on_when_the_level_s_controls_start_and_keeps_it_across_runs()
     {
-        var dir = LevelSession.NewDataDir();
-        using (var first = LevelSession.Open(1, dataDir: dir))
-        {
-            first.Frames(2);
-            Assert.Equal(1, first.Engine.Store.GetInt("SOUND"));
-            Assert.True(first.Find<SoundSwitch>().soundOnButton!.ActiveSelf);
-        }
-        Assert.Equal(1, new KeyValueStore(dir).GetInt("SOUND"));
-        Directory.Delete(dir, true);
+        using var first = LevelSession.Open(1);
+        Assert.False(first.Engine.Store.HasKey("SOUND"));
+        first.Frames(2);
+        Assert.Equal(1, first.Engine.Store.GetInt("SOUND"));
+        Assert.True(first.Find<SoundSwitch>().soundOnButton!.ActiveSelf);
+        // Written through to the file, so the next run starts with sound on.
+        Assert.Equal(1, new KeyValueStore(first.DataDir).GetInt("SOUND"));
     }
 
     [Fact]
