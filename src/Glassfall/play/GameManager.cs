@@ -146,7 +146,7 @@ public sealed class GameManager : Component
 
     private void ShowWaterLoss()
     {
-        txt.Value = Messages.getLevelFailedText();
+        txt.Value = Messages.getLevelFailedText(Engine);
         gameOverPanel.SetActive(true);
         AudioManager.PlayIfSoundOn(this, m => m.LevFail);
         pauseBtn.SetActive(false);
