@@ -49,7 +49,9 @@ public sealed class HeadlessSession
 
     /// <param name="beforeStart">Runs after the engine exists and before the level opens (tests use it to seed
     /// the saved progress or register scenes).</param>
-    public HeadlessSession(string? dataDir, int level, IEnumerable<ScriptEvent> script, Action<GameEngine>? beforeStart = null)
+    /// <param name="language">The device language; the system's when none is given.</param>
+    public HeadlessSession(string? dataDir, int level, IEnumerable<ScriptEvent> script, Action<GameEngine>? beforeStart = null,
+        Glassfall.Engine.Platform.IDeviceLanguage? language = null)
     {
         ProcessState.ResetProcessState();
         Sounds = new RecordingAudioBackend(() => Engine?.Clock.FrameCount ?? 0);
@@ -57,6 +59,7 @@ public sealed class HeadlessSession
         {
             DataFolder = dataDir,
             AudioBackend = Sounds,
+            Language = language,
         });
         _player = new ScriptPlayer(Engine, script);
         beforeStart?.Invoke(Engine);

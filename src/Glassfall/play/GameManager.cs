@@ -394,11 +394,11 @@ public sealed class GameManager : Component
         slingShot.Enabled = true;
     }
 
-    public string getLevelFailedText() => Messages.getLevelFailedText();
+    public string getLevelFailedText() => Messages.getLevelFailedText(Engine);
 
-    public string getLevelClearedText() => Messages.getLevelClearedText();
+    public string getLevelClearedText() => Messages.getLevelClearedText(Engine);
 
-    public string getRewardText() => Messages.getRewardText();
+    public string getRewardText() => Messages.getRewardText(Engine);
 
     /// <summary>The level result, three seconds after the camera came back from the last turn.</summary>
     public void checkResult() => LevelResult.CheckResult(this);

@@ -86,7 +86,7 @@ public sealed class Pig : Component
         Engine.Scenes.FindObjectOfType<Blast>()?.Explode(new System.Numerics.Vector2(at.X, at.Y));
     }
 
-    public string getLevelClearedText() => Localization.Messages.getLevelClearedText();
+    public string getLevelClearedText() => Localization.Messages.getLevelClearedText(Engine);
 
-    public string allLevelsClearedText() => Localization.Messages.allLevelsClearedText();
+    public string allLevelsClearedText() => Localization.Messages.allLevelsClearedText(Engine);
 }

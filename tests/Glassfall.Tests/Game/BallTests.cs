@@ -159,7 +159,7 @@ public class BallTests
         Contact(bird, Tags.Brick, 5f, s);
         Contact(bird, Tags.Ground, 5f, s);
         Assert.Equal(1, bird.ballCollsionCount);
-        Assert.Empty(s.Session.Sounds.Events.Where(e => e.Action == "play"));
+        Assert.DoesNotContain(s.Session.Sounds.Events, e => e.Action == "play");
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public class LevelResultTests
         Assert.Equal(!offered, s.Manager.gameOverPanel.ActiveSelf);
         if (offered)
         {
-            var label = s.Engine.Scenes.FindWithTag(Tags.RewardText)!.GetComponent<Text>()!;
+            var label = s.Engine.Scenes.FindWithTag(Tags.RewardText)!.GetComponent<Glassfall.Engine.UI.Text>()!;
             Assert.Equal("Need Extra Ball ?", label.Value);
         }
     }
@@ -124,7 +124,7 @@ public class LevelResultTests
         Assert.Equal("Level Cleared ", s.Manager.txt.Value);
         Assert.True(s.Manager.star2.ActiveSelf);
         Assert.Equal(2, s.Engine.Store.GetInt("level2"));
-        Assert.Empty(s.Engine.Analytics.Events.Where(e => e.Name.EndsWith("_Completed ")));
+        Assert.DoesNotContain(s.Engine.Analytics.Events, e => e.Name.EndsWith("_Completed "));
     }
 
     [Fact]

@@ -37,7 +37,9 @@ public sealed class LevelSession : IDisposable
     public static LevelSession Open(int level, Action<GameEngine>? beforeStart = null, string? dataDir = null)
     {
         dataDir ??= NewDataDir();
-        var session = new HeadlessSession(dataDir, level, [], beforeStart);
+        // English whatever the machine's own language, so result texts can be compared.
+        var session = new HeadlessSession(dataDir, level, [], beforeStart,
+            new Glassfall.Engine.Platform.FixedLanguage(System.Globalization.CultureInfo.GetCultureInfo("en-GB")));
         return new LevelSession(dataDir, session);
     }
 
