@@ -23,11 +23,14 @@ public class BottleTests
         var shatter = pig.GameObject.GetComponent<Shatter>()!;
         s.Seconds(0.45f);
         Assert.True(pig.IsAlive);
-        s.Seconds(0.1f);
-        Assert.False(pig.GameObject.IsAlive);
+        Assert.True(s.RunUntil(() => !pig.GameObject.IsAlive, 0.1f));
         Assert.Contains(shatter, Global.brokenBotList);
-        Assert.All(shatter.Fragments, f => Assert.Equal(Tags.GlassFragment, f.Tag));
         Assert.NotEmpty(shatter.Fragments);
+        Assert.All(shatter.Fragments, f => Assert.Equal(Tags.GlassFragment, f.Tag));
+        var glass = shatter.Fragments.ToList();
+        // A ball waits in the slingshot, so the glass is swept on the next frame.
+        s.Frames(2);
+        Assert.All(glass, f => Assert.False(f.IsAlive));
         // The level was not won by one bottle of three.
         Assert.False(s.Manager.gameOverPanel.ActiveSelf);
     }
