@@ -39,11 +39,19 @@ public class BallTests
         return shatter.Fragments[0];
     }
 
+    /// <summary>Level 1 with its slingshot switched off, so that no waiting ball sweeps the glass meanwhile.</summary>
+    private static LevelSession QuietSlingshot()
+    {
+        var s = LevelSession.Open(1);
+        s.WaitUntilReady();
+        s.Sling.Enabled = false;
+        return s;
+    }
+
     [Fact]
     public void A_ball_at_rest_is_removed_two_seconds_later_with_the_glass_of_broken_bottles()
     {
-        using var s = LevelSession.Open(1);
-        s.Frames(1);
+        using var s = QuietSlingshot();
         var ball = s.Manager.birds[2];
         var shard = GlassFragmentOf(s, out _);
         // Resting on the ground, far from everything else.
@@ -59,8 +67,7 @@ public class BallTests
     [Fact]
     public void A_ball_that_keeps_moving_is_removed_seven_seconds_after_it_started_without_sweeping_glass()
     {
-        using var s = LevelSession.Open(1);
-        s.Frames(1);
+        using var s = QuietSlingshot();
         var ball = s.Manager.birds[2];
         var shard = GlassFragmentOf(s, out _);
         // Floating slowly upward with no gravity: never at rest, never leaving the sides.

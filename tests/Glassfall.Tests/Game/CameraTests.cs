@@ -49,12 +49,18 @@ public class CameraTests
     {
         var c = new Vector2(640, 360);
         var half = (toGap - fromGap) / 2f;
-        s.Engine.Input.SetTouches(
-        [
-            new Touch(0, c - new Vector2(toGap / 2f, 0), new Vector2(-half, 0), 1f / 60f, TouchPhase.Moved),
-            new Touch(1, c + new Vector2(toGap / 2f, 0), new Vector2(half, 0), 1f / 60f, TouchPhase.Moved),
-        ]);
-        s.Frames(1);
+        // The zoom reads the fingers in physics steps; a 1/60 s frame does not always hold one, so the move is
+        // reported until a step has seen it.
+        var steps = s.Engine.Clock.FixedTime;
+        while (s.Engine.Clock.FixedTime == steps)
+        {
+            s.Engine.Input.SetTouches(
+            [
+                new Touch(0, c - new Vector2(toGap / 2f, 0), new Vector2(-half, 0), 1f / 60f, TouchPhase.Moved),
+                new Touch(1, c + new Vector2(toGap / 2f, 0), new Vector2(half, 0), 1f / 60f, TouchPhase.Moved),
+            ]);
+            s.Frames(1);
+        }
         s.Engine.Input.SetTouches([]);
         s.Frames(1);
     }

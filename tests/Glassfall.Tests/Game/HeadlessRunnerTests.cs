@@ -6,10 +6,10 @@ namespace Glassfall.Tests.Game;
 public class HeadlessRunnerTests
 {
     private const string ThreeThrows = """
-        # three throws at level 1
-        2.0 pull -1.5 -0.55
-        7.0 pull -1.4 -0.3   # a second, flatter one
-        12.0 pull -1.2 0.2
+        # three throws at level 1, all backwards off the level
+        2.0 pull 1.5 0.2
+        7.0 pull 1.4 -0.3   # a second, lower one
+        12.0 pull 1.2 0.5
         """;
 
     private static (string Report, string Output) Run(string script, float seconds)
@@ -49,7 +49,7 @@ public class HeadlessRunnerTests
     [Fact]
     public void The_report_holds_the_shared_state_the_store_events_and_objects_by_tag()
     {
-        var (report, _) = Run("1.5 pull -1.5 -0.5\n", 4f);
+        var (report, _) = Run("1.5 pull 1.5 -0.5\n", 4f);
         using var doc = System.Text.Json.JsonDocument.Parse(report);
         var root = doc.RootElement;
         Assert.Equal("LEVEL1", root.GetProperty("scene").GetString());

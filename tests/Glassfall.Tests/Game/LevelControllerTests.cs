@@ -8,7 +8,8 @@ namespace Glassfall.Tests.Game;
 
 public class LevelControllerTests
 {
-    private static readonly Vector2 SoftThrow = new(-1.25f, -0.1f);
+    /// <summary>Pulled forwards, the ball flies backwards off the level: a throw that cannot hit anything.</summary>
+    private static readonly Vector2 MissThrow = new(1.3f, 0.1f);
 
     [Fact]
     public void The_balls_come_in_name_order_and_the_last_one_is_the_hidden_reserve()
@@ -35,17 +36,20 @@ public class LevelControllerTests
         {
             s.WaitUntilReady();
             thrown.Add(s.Sling.birdToThrow!.Name);
-            // A gentle lob that falls short of the bottles.
-            s.Drag(SoftThrow);
+            s.Drag(MissThrow);
             s.Release();
         }
         Assert.Equal(["Bird1", "Bird2", "Bird3"], thrown);
         Assert.True(s.RunUntil(() => GameManager.gameState == GameState.Lost, 10f));
         Assert.Equal(3, Global.birdCount);
         Assert.False(gm.rewardBall!.ActiveSelf);
-        s.Seconds(6f);
+        // Three seconds after the camera is back the failed panel opens; the reserve stays hidden.
+        Assert.False(gm.gameOverPanel.ActiveSelf);
+        Assert.True(s.RunUntil(() => gm.gameOverPanel.ActiveSelf, 4f));
+        Assert.Equal("Level Failed", gm.txt.Value);
         Assert.Equal(GameState.Lost, GameManager.gameState);
-        Assert.Contains(s.Engine.Log.Lines, l => l.Text == "Level result: failed");
+        Assert.False(gm.rewardBall.ActiveSelf);
+        Assert.False(s.Engine.Store.HasKey("level1"));
     }
 
     [Fact]
