@@ -1,0 +1,9 @@
+using Glassfall.Engine.Scenes;
+
+namespace Glassfall.Scenery;
+
+/// <summary>Carries a small cloud from its start towards a marker and puts it back at its start on arrival.</summary>
+public sealed class cSmall1Move : TwoPointMover
+{
+    protected override void Arrived(Transform mover) => mover.LocalPosition = posA;
+}
