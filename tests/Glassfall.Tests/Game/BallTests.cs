@@ -29,7 +29,7 @@ public class BallTests
     private static GameObject GlassFragmentOf(LevelSession s, out Shatter shatter)
     {
         var bottle = s.Engine.CreateObject("BrokenBottle", new Vector3(12f, 4f, 0));
-        bottle.AddComponent<Engine.Rendering.SpriteRenderer>().Sprite = new Engine.Rendering.Sprite("bottle", new Vector2(0.6f, 1.6f));
+        bottle.AddComponent<Glassfall.Engine.Rendering.SpriteRenderer>().Sprite = new Glassfall.Engine.Rendering.Sprite("bottle", new Vector2(0.6f, 1.6f));
         shatter = bottle.AddComponent<Shatter>();
         shatter.FragmentTag = Tags.GlassFragment;
         shatter.FragmentCount = 3;

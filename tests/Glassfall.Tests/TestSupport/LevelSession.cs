@@ -58,7 +58,7 @@ public sealed class LevelSession : IDisposable
 
     private string? _customFolder;
 
-    public T Find<T>() where T : Engine.Scenes.Component =>
+    public T Find<T>() where T : Glassfall.Engine.Scenes.Component =>
         Engine.LiveObjects.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null)
         ?? throw new InvalidOperationException($"No {typeof(T).Name} in the scene.");
 
@@ -123,7 +123,7 @@ public sealed class LevelSession : IDisposable
         Release();
     }
 
-    public CircleCollider2D ColliderOf(Engine.Scenes.GameObject ball) => ball.GetComponent<CircleCollider2D>()!;
+    public CircleCollider2D ColliderOf(Glassfall.Engine.Scenes.GameObject ball) => ball.GetComponent<CircleCollider2D>()!;
 
     public void Dispose()
     {
