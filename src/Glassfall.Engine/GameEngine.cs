@@ -8,6 +8,7 @@ using Glassfall.Engine.Scenes;
 using Glassfall.Engine.Storage;
 using Glassfall.Engine.Timing;
 using Glassfall.Engine.Tweening;
+using Glassfall.Engine.UI;
 
 namespace Glassfall.Engine;
 
@@ -35,7 +36,8 @@ public sealed class EngineOptions
 /// The engine: clock, scheduler, routines, tweens, scenes, physics, input, audio, store and services.
 /// One instance per game (and per test). A frame runs in this order:
 /// <list type="number">
-/// <item>input snapshot (what the host reported since the last frame);</item>
+/// <item>input snapshot (what the host reported since the last frame), then pointer routing to the UI
+/// (presses, clicks, drags), so button handlers run before any update;</item>
 /// <item>pending starts, then fixed steps: the scaled frame time goes into an accumulator and each 0.02 s of
 /// it runs fixed update, the physics step, then contact and trigger callbacks (at most
 /// <see cref="EngineOptions.MaxFixedStepsPerFrame"/> steps, the rest of the backlog dropped);</item>
@@ -68,6 +70,7 @@ public sealed class GameEngine
         Physics = new PhysicsWorld(this);
         Input = new InputState();
         Screen = new Screen();
+        UI = new UISystem(this);
         Audio = options.AudioBackend ?? new SilentAudioBackend();
         DataFolder = options.DataFolder;
         Store = options.DataFolder == null ? new KeyValueStore() : new KeyValueStore(options.DataFolder, Log);
@@ -96,6 +99,8 @@ public sealed class GameEngine
     public InputState Input { get; }
 
     public Screen Screen { get; }
+
+    public UISystem UI { get; }
 
     public IAudioBackend Audio { get; set; }
 
@@ -174,6 +179,7 @@ public sealed class GameEngine
     {
         Clock.BeginFrame(realDelta);
         Input.Snapshot();
+        UI.ProcessPointer();
 
         Lifecycle.RunPendingStarts();
         Clock.Accumulator += Clock.FrameDeltaTime;
