@@ -1,6 +1,6 @@
 using Glassfall.Localization;
 
-namespace Glassfall.Tests.Text;
+namespace Glassfall.Tests.Localization;
 
 public class LanguageChoiceTests
 {

@@ -2,7 +2,7 @@ using Glassfall.Engine;
 using Glassfall.Hosting;
 using Glassfall.Localization;
 
-namespace Glassfall.Tests.Text;
+namespace Glassfall.Tests.Localization;
 
 public class MessagesTests
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using Glassfall.Engine;
 using Glassfall.Engine.Platform;
 
-namespace Glassfall.Tests.Text;
+namespace Glassfall.Tests.Localization;
 
 /// <summary>A device whose language the test changes between requests.</summary>
 internal sealed class SwitchableLanguage(string culture) : IDeviceLanguage

@@ -5,7 +5,7 @@ using Glassfall.Localization;
 using Glassfall.Play;
 using UiText = Glassfall.Engine.UI.Text;
 
-namespace Glassfall.Tests.Text;
+namespace Glassfall.Tests.Localization;
 
 public class WaterHintTests
 {
