@@ -45,6 +45,20 @@ public sealed record ObjectSpec
     /// <summary>Health of a breakable block or plank.</summary>
     public float? Health { get; init; }
 
+    /// <summary>How the object moves on its own, if it does.</summary>
+    public MotionSpec? Motion { get; init; }
+
+    /// <summary>The hanging boxes of a falling-box group, in release order.</summary>
+    public IReadOnlyList<Vector2>? Boxes { get; init; }
+
     /// <summary>Where it is in the file, for messages: "objects[3] (plank "Roof")".</summary>
     public string Describe(int index) => Name == null ? $"objects[{index}] ({Prefab})" : $"objects[{index}] ({Prefab} \"{Name}\")";
 }
+
+/// <summary>
+/// Scenery motion of an object: "MoveLeftandRight" or "MoveUpandDown" (to and fro between its place and To),
+/// "MovePlanks11" (to To, then between To and Then), "cBigMove" or "moveClouds" (to To, then back to the start
+/// at once), "Rotate" or "Rotateback" (turning at Degrees per second), "swing" (hinged at Pivot and kept
+/// swinging at Degrees per second within Zone of the bottom of its swing).
+/// </summary>
+public sealed record MotionSpec(string Kind, float Speed, Vector2? To, Vector2? Then, int Degrees, Vector2? Pivot, float Zone);

@@ -14,12 +14,17 @@ public sealed class LevelFormatException(string message) : Exception(message);
 public static class LevelLoader
 {
     public static readonly IReadOnlySet<string> Prefabs =
-        new HashSet<string> { "ground", "plank", "block", "stone", "wall", "bottle", "decor", "water", "boundary", "fallingbox" };
+        new HashSet<string> { "ground", "plank", "block", "stone", "wall", "bottle", "decor", "water", "boundary", "fallingbox", "boxfall" };
+
+    public static readonly IReadOnlySet<string> MotionKinds =
+        new HashSet<string> { "MoveLeftandRight", "MoveUpandDown", "MovePlanks11", "cBigMove", "moveClouds", "Rotate", "Rotateback", "swing" };
+
+    private static readonly string[] MotionMembers = ["kind", "speed", "to", "then", "degrees", "pivot", "zone"];
 
     private static readonly string[] TopMembers = ["level", "target", "camera", "slingshot", "balls", "objects"];
     private static readonly string[] CameraMembers = ["position", "size", "minX", "maxX"];
     private static readonly string[] SlingshotMembers = ["position", "throwSpeed"];
-    private static readonly string[] ObjectMembers = ["prefab", "name", "position", "size", "rotation", "body", "sprite", "layer", "density", "health"];
+    private static readonly string[] ObjectMembers = ["prefab", "name", "position", "size", "rotation", "body", "sprite", "layer", "density", "health", "motion", "boxes"];
     private static readonly string[] Bodies = ["dynamic", "static", "kinematic"];
     private static readonly string[] SortingLayerNames = ["Background", "Default", "Foreground"];
 
@@ -154,7 +159,48 @@ public static class LevelLoader
             Layer = layer,
             Density = OptNum(o, "density", file, where, min: 0.01f, max: 100f),
             Health = Health(o, prefab, file, where),
+            Motion = o.TryGetProperty("motion", out var motion) ? ParseMotion(motion, prefab, body, file, where) : null,
+            Boxes = ParseBoxes(o, prefab, file, where),
         };
+    }
+
+    private static MotionSpec ParseMotion(JsonElement m, string prefab, string? body, string file, string where)
+    {
+        where += ": motion";
+        if (m.ValueKind != JsonValueKind.Object) throw new LevelFormatException($"{file}: {where}: must be an object.");
+        CheckMembers(m, MotionMembers, file, where);
+        var kind = Str(m, "kind", file, where) ?? throw new LevelFormatException($"{file}: {where}: kind is missing.");
+        if (!MotionKinds.Contains(kind))
+            throw new LevelFormatException($"{file}: {where}: unknown kind \"{kind}\"; use one of {string.Join(", ", MotionKinds.Order())}.");
+        if (prefab is "ground" or "water" or "boundary" or "boxfall" or "fallingbox")
+            throw new LevelFormatException($"{file}: {where}: a {prefab} cannot move.");
+        var moving = kind is not ("Rotate" or "Rotateback" or "swing");
+        if (kind == "swing" ? body != null && body != "dynamic" : prefab is not "decor" && body != "kinematic")
+            throw new LevelFormatException($"{file}: {where}: {(kind == "swing" ? "a swing needs a dynamic body" : "a moving object needs \"body\": \"kinematic\"")}.");
+        Vector2? Opt(string name) => m.TryGetProperty(name, out _) ? Vec(m, name, file, where) : null;
+        var to = Opt("to");
+        var then = Opt("then");
+        var pivot = Opt("pivot");
+        if (moving && to == null) throw new LevelFormatException($"{file}: {where}: {kind} needs \"to\".");
+        if (kind == "MovePlanks11" && then == null) throw new LevelFormatException($"{file}: {where}: MovePlanks11 needs \"then\".");
+        if (kind == "swing" && pivot == null) throw new LevelFormatException($"{file}: {where}: a swing needs \"pivot\".");
+        var speed = moving ? Num(m, "speed", file, where, min: 0.01f, max: 50f) : 0f;
+        var degrees = kind is "Rotate" or "Rotateback" or "swing" ? Int(m, "degrees", file, where, min: -3600, max: 3600) : 0;
+        var zone = kind == "swing" ? Num(m, "zone", file, where, min: 0.001f, max: 1f) : 0f;
+        return new MotionSpec(kind, speed, to, then, degrees, pivot, zone);
+    }
+
+    private static IReadOnlyList<Vector2>? ParseBoxes(JsonElement o, string prefab, string file, string where)
+    {
+        if (!o.TryGetProperty("boxes", out var boxes))
+        {
+            if (prefab == "boxfall") throw new LevelFormatException($"{file}: {where}: a boxfall needs \"boxes\".");
+            return null;
+        }
+        if (prefab != "boxfall") throw new LevelFormatException($"{file}: {where}: only a boxfall takes boxes.");
+        if (boxes.ValueKind != JsonValueKind.Array || boxes.GetArrayLength() is < 1 or > 7)
+            throw new LevelFormatException($"{file}: {where}: boxes must be one to seven [x, y] positions.");
+        return boxes.EnumerateArray().Select((b, i) => VecOf(b, file, $"{where}: boxes[{i}]")).ToList();
     }
 
     private static float? Health(JsonElement o, string prefab, string file, string where)

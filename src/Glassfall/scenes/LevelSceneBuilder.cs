@@ -36,7 +36,12 @@ public static class LevelSceneBuilder
         for (var i = 0; i < data.Objects.Count; i++)
         {
             var spec = data.Objects[i];
-            _ = spec.Prefab switch
+            if (spec.Prefab == "boxfall")
+            {
+                Prefabs.BoxFallGroup(engine, spec);
+                continue;
+            }
+            var made = spec.Prefab switch
             {
                 "ground" => Prefabs.Ground(engine, spec),
                 "plank" => Prefabs.Plank(engine, spec),
@@ -50,6 +55,7 @@ public static class LevelSceneBuilder
                 "fallingbox" => Prefabs.FallingBox(engine, spec),
                 _ => throw new LevelFormatException($"{spec.Describe(i)}: unknown prefab."),
             };
+            if (spec.Motion != null) Prefabs.AddMotion(engine, made, spec.Motion);
         }
 
         var sling = Prefabs.Slingshot(engine, data.Slingshot.Position, data.Slingshot.ThrowSpeed);

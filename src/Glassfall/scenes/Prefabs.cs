@@ -7,6 +7,7 @@ using Glassfall.Engine.Physics;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
 using Glassfall.Play;
+using Glassfall.Scenery;
 
 namespace Glassfall.Scenes;
 
@@ -102,6 +103,12 @@ public static class Prefabs
         return go;
     }
 
+    /// <summary>Loose blocks and planks break; fixed and moving scenery (platforms, windmills, posts) does not.</summary>
+    private static void AddBreakable(GameObject go, ObjectSpec spec, float health)
+    {
+        if ((spec.Body ?? "dynamic") == "dynamic") go.AddComponent<Brick>().health = spec.Health ?? health;
+    }
+
     private static void Body(GameObject go, ObjectSpec spec, string defaultBody, float density, float friction, float bounce)
     {
         var kind = spec.Body ?? defaultBody;
@@ -135,7 +142,7 @@ public static class Prefabs
         go.Tag = Tags.Brick;
         Body(go, spec, "dynamic", density: 0.7f, friction: 0.7f, bounce: 0.05f);
         go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
-        go.AddComponent<Brick>().health = spec.Health ?? 70f;
+        AddBreakable(go, spec, 70f);
         return go;
     }
 
@@ -145,7 +152,7 @@ public static class Prefabs
         go.Tag = Tags.Brick;
         Body(go, spec, "dynamic", density: art == "stone" ? 2.4f : 0.9f, friction: 0.7f, bounce: 0.05f);
         go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
-        go.AddComponent<Brick>().health = spec.Health ?? (art == "stone" ? 140f : 70f);
+        AddBreakable(go, spec, art == "stone" ? 140f : 70f);
         return go;
     }
 
@@ -223,6 +230,78 @@ public static class Prefabs
         var go = Block(e, spec with { Name = spec.Name ?? "Falling box" }, "block");
         go.AddComponent<BoxDestroy>();
         return go;
+    }
+
+    /// <summary>Seven (or fewer) crates hanging in the air that drop one after another on a fixed schedule.</summary>
+    public static boxFall BoxFallGroup(GameEngine e, ObjectSpec spec)
+    {
+        var group = e.CreateObject(spec.Name ?? "Falling boxes", new Vector3(spec.Position, 0)).AddComponent<boxFall>();
+        var boxes = new Transform?[7];
+        for (var i = 0; i < spec.Boxes!.Count; i++)
+        {
+            var box = FallingBox(e, new ObjectSpec { Prefab = "fallingbox", Name = $"Hanging box {i + 1}", Position = spec.Boxes[i], Size = spec.Size });
+            // They hang until their time comes.
+            box.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
+            boxes[i] = box.Transform;
+        }
+        (group.box1, group.box2, group.box3, group.box4, group.box5, group.box6, group.box7) =
+            (boxes[0], boxes[1], boxes[2], boxes[3], boxes[4], boxes[5], boxes[6]);
+        return group;
+    }
+
+    /// <summary>Makes an object move on its own as its level file says.</summary>
+    public static void AddMotion(GameEngine e, GameObject go, MotionSpec m)
+    {
+        Transform Marker(string name, Vector2 at) => e.CreateObject(go.Name + " " + name, new Vector3(at, 0)).Transform;
+        switch (m.Kind)
+        {
+            case "MoveLeftandRight":
+            case "MoveUpandDown":
+            case "cBigMove":
+            case "moveClouds":
+                TwoPointMover mover = m.Kind switch
+                {
+                    "MoveLeftandRight" => go.AddComponent<MoveLeftandRight>(),
+                    "MoveUpandDown" => go.AddComponent<MoveUpandDown>(),
+                    "cBigMove" => go.AddComponent<cBigMove>(),
+                    _ => go.AddComponent<moveClouds>(),
+                };
+                mover.speed = m.Speed;
+                mover.childTransf = go.Transform;
+                mover.transfB = Marker("target", m.To!.Value);
+                break;
+            case "MovePlanks11":
+                var planks = go.AddComponent<MovePlanks11>();
+                planks.speed = m.Speed;
+                planks.positionA = go.Transform;
+                planks.positionB = Marker("first stop", m.To!.Value);
+                planks.positionC = Marker("second stop", m.Then!.Value);
+                break;
+            case "Rotate":
+                go.AddComponent<Rotate>().speedInDegrees = m.Degrees;
+                break;
+            case "Rotateback":
+                go.AddComponent<Rotateback>().speedInDegrees = m.Degrees;
+                break;
+            case "swing":
+                var hinge = go.AddComponent<HingeJoint2D>();
+                var local = go.Transform.InverseTransformPoint(new Vector3(m.Pivot!.Value, 0));
+                hinge.Anchor = new Vector2(local.X, local.Y);
+                var swing = go.AddComponent<swingscript>();
+                swing.velocityThreshold = m.Degrees;
+                swing.leftPushRange = -m.Zone;
+                swing.rightPushRange = m.Zone;
+                // The rope from the pivot to the swinging body.
+                var rope = e.CreateObject(go.Name + " rope");
+                var line = rope.AddComponent<LineRenderer>();
+                line.StartWidth = line.EndWidth = 0.07f;
+                line.StartColor = line.EndColor = Color.FromRgb(0x7A5A3A);
+                line.SortingOrder = -1;
+                var tie = rope.AddComponent<RopeLine>();
+                tie.From = new Vector3(m.Pivot!.Value, 0);
+                tie.To = go.Transform;
+                break;
+        }
     }
 
     /// <summary>The level's one blast, which pushes bodies away from a shattering bottle.</summary>
