@@ -45,6 +45,25 @@ public static class RunReport
             }
             w.WriteEndObject();
 
+            w.WriteStartObject("bottles");
+            w.WriteNumber("counted", Global.count);
+            w.WriteNumber("target", Global.target);
+            w.WriteNumber("standing", engine.LiveObjects.Count(o => o.Tag == Tags.Pig));
+            w.WriteNumber("shattered", Global.brokenBotList.Count);
+            w.WriteEndObject();
+
+            w.WriteStartObject("result");
+            if (gm != null)
+            {
+                w.WriteBoolean("panelShown", gm.gameOverPanel.ActiveSelf);
+                w.WriteString("message", gm.gameOverPanel.ActiveSelf ? gm.txt.Value : "");
+                w.WriteNumber("starsShown", gm.star3.ActiveSelf ? 3 : gm.star2.ActiveSelf ? 2 : gm.star1.ActiveSelf ? 1 : 0);
+                w.WriteNumber("starsSaved", engine.Store.GetInt(SavedProgress.LevelKey(gm.currentLevel)));
+                w.WriteBoolean("extraBallOffered", gm.rewardCanvas.ActiveSelf);
+                w.WriteBoolean("skipOffered", gm.skipBtn.ActiveSelf);
+            }
+            w.WriteEndObject();
+
             var sling = engine.Scenes.FindObjectOfType<SlingShot>() ?? FindDisabled<SlingShot>(engine);
             w.WriteStartObject("slingshot");
             if (sling != null)

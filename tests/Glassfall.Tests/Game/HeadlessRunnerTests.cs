@@ -59,6 +59,24 @@ public class HeadlessRunnerTests
         Assert.Equal(4, root.GetProperty("objects").GetProperty("Bird").GetArrayLength());
         Assert.Equal(2, root.GetProperty("objects").GetProperty("Pig").GetArrayLength());
         Assert.Equal("BirdFlying", root.GetProperty("slingshot").GetProperty("state").GetString());
+        Assert.Equal(0, root.GetProperty("bottles").GetProperty("counted").GetInt32());
+        Assert.False(root.GetProperty("result").GetProperty("panelShown").GetBoolean());
+    }
+
+    [Fact]
+    public void A_won_level_reports_the_bottles_the_message_and_the_stars()
+    {
+        var play = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Plays", "level1.txt"));
+        var (report, _) = Run(play, 8f);
+        using var doc = System.Text.Json.JsonDocument.Parse(report);
+        var root = doc.RootElement;
+        var result = root.GetProperty("result");
+        Assert.Equal(2, root.GetProperty("bottles").GetProperty("counted").GetInt32());
+        Assert.True(result.GetProperty("panelShown").GetBoolean());
+        Assert.Equal(3, result.GetProperty("starsShown").GetInt32());
+        Assert.Equal(3, result.GetProperty("starsSaved").GetInt32());
+        Assert.Equal(3, root.GetProperty("store").GetProperty("level1").GetInt32());
+        Assert.False(string.IsNullOrEmpty(result.GetProperty("message").GetString()));
     }
 
     [Theory]
