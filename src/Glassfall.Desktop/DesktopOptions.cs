@@ -20,6 +20,7 @@ public sealed record DesktopOptions
           --screenshot-at S     game seconds before the screenshot (default 1)
           --window-size WxH     window size in pixels (default 1280x720)
           --demo                open the drawing demo scene instead of a level
+          --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
         """;
 
     public RunOptions Run { get; init; } = new();
@@ -33,6 +34,8 @@ public sealed record DesktopOptions
     public int WindowHeight { get; init; } = 720;
 
     public bool Demo { get; init; }
+
+    public string? WriteSoundsTo { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, Func<string> defaultDataDir, out string? error)
@@ -86,6 +89,9 @@ public sealed record DesktopOptions
                         break;
                     case "--demo":
                         o = o with { Demo = true };
+                        break;
+                    case "--write-sounds":
+                        o = o with { WriteSoundsTo = Value() };
                         break;
                     default:
                         throw new FormatException($"unknown option '{arg}'");

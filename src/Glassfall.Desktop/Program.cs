@@ -9,5 +9,10 @@ if (options == null)
     Console.Error.WriteLine(DesktopOptions.Usage);
     return 2;
 }
+if (options.WriteSoundsTo is { } folder)
+{
+    Glassfall.Desktop.Audio.WavFile.WriteAll(folder);
+    return 0;
+}
 if (options.Run.Headless) return HeadlessRunner.Run(options.Run, Console.Out);
 return DesktopHost.RunWindow(options);

@@ -24,7 +24,7 @@ public sealed class TouchTracker
     private readonly Dictionary<int, (int Finger, Vector2 Position)> _live = new();
     private readonly List<Touch> _touches = new();
 
-    public IReadOnlyList<Touch> Update(IEnumerable<RawTouch> raw, float deltaTime)
+    public Touch[] Update(IEnumerable<RawTouch> raw, float deltaTime)
     {
         _touches.Clear();
         var seen = new HashSet<int>();
@@ -51,7 +51,7 @@ public sealed class TouchTracker
             _touches.Add(new Touch(lost.Finger, lost.Position, Vector2.Zero, deltaTime, TouchPhase.Canceled));
             _live.Remove(id);
         }
-        return _touches;
+        return _touches.ToArray();
     }
 
     private int FreeFinger()

@@ -7,13 +7,14 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Glassfall.Desktop.Rendering;
 
-/// <summary>What a screenshot's JSON sidecar holds: the window, the letterbox and where each sprite object is.</summary>
+/// <summary>What a screenshot's JSON sidecar holds: the window, the letterbox, the camera's scale and where each sprite object is.</summary>
 public sealed record ScreenshotInfo(
     int WindowWidth,
     int WindowHeight,
     ScreenshotRect Viewport,
     float Time,
-    IReadOnlyList<ScreenshotObject> Objects)
+    IReadOnlyList<ScreenshotObject> Objects,
+    float? PixelsPerUnit)
 {
     public static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -31,12 +32,15 @@ public sealed record ScreenshotInfo(
             if (sprite == null) continue;
             var world = go.Transform.Position;
             var screen = camera?.WorldToScreenPoint(world);
+            var scale = go.Transform.LossyScale;
+            var size = sprite.Size;
             objects.Add(new ScreenshotObject(go.Name, go.Tag, sprite.Sprite?.Key, sprite.IsDrawn,
-                new ScreenshotPoint(world.X, world.Y), screen == null ? null : new ScreenshotPoint(screen.Value.X, screen.Value.Y)));
+                new ScreenshotPoint(world.X, world.Y), new ScreenshotPoint(Math.Abs(size.X * scale.X), Math.Abs(size.Y * scale.Y)),
+                screen == null ? null : new ScreenshotPoint(screen.Value.X, screen.Value.Y)));
         }
         var vp = engine.Screen.Viewport;
         return new ScreenshotInfo(engine.Screen.Width, engine.Screen.Height, new ScreenshotRect(vp.X, vp.Y, vp.Width, vp.Height),
-            engine.Clock.UnscaledTime, objects);
+            engine.Clock.UnscaledTime, objects, camera == null ? null : vp.Height / (2f * camera.OrthographicSize));
     }
 }
 
@@ -44,7 +48,8 @@ public sealed record ScreenshotPoint(float X, float Y);
 
 public sealed record ScreenshotRect(float X, float Y, float Width, float Height);
 
-public sealed record ScreenshotObject(string Name, string Tag, string? Sprite, bool Drawn, ScreenshotPoint World, ScreenshotPoint? Screen);
+/// <summary>One sprite object: <see cref="World"/> and <see cref="Size"/> in world units, <see cref="Screen"/> in window pixels.</summary>
+public sealed record ScreenshotObject(string Name, string Tag, string? Sprite, bool Drawn, ScreenshotPoint World, ScreenshotPoint Size, ScreenshotPoint? Screen);
 
 public static class Screenshot
 {
