@@ -18,25 +18,16 @@ public sealed class DesktopInput
     ];
 
     private readonly TouchTracker _touches = new();
-    private readonly List<RawTouch> _raw = new();
     private KeyboardState _previousKeys;
     private int? _previousWheel;
 
     /// <summary>F11 or Alt+Enter went down this update.</summary>
     public bool FullscreenToggled { get; private set; }
 
+    /// <summary>Reads the devices of <paramref name="window"/>.</summary>
     public void Feed(InputState input, GameWindow window, float deltaTime)
     {
-        var mouse = Mouse.GetState(window);
-        input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
-        if (_previousWheel is { } before && mouse.ScrollWheelValue != before)
-        {
-            // 120 units per notch, as on every platform MonoGame runs on.
-            input.AddWheel((mouse.ScrollWheelValue - before) / 120f);
-        }
-        _previousWheel = mouse.ScrollWheelValue;
-
-        _raw.Clear();
+        var raw = new List<RawTouch>();
         foreach (var t in TouchPanel.GetState(window).GetState())
         {
             var state = t.State switch
@@ -46,11 +37,23 @@ public sealed class DesktopInput
                 TouchLocationState.Released => RawTouchState.Released,
                 _ => RawTouchState.Invalid,
             };
-            _raw.Add(new RawTouch(t.Id, new System.Numerics.Vector2(t.Position.X, t.Position.Y), state));
+            raw.Add(new RawTouch(t.Id, new System.Numerics.Vector2(t.Position.X, t.Position.Y), state));
         }
-        input.SetTouches(_touches.Update(_raw, deltaTime));
+        Feed(input, Mouse.GetState(window), Keyboard.GetState(), raw, deltaTime);
+    }
 
-        var keys = Keyboard.GetState();
+    public void Feed(InputState input, MouseState mouse, KeyboardState keys, IEnumerable<RawTouch> touches, float deltaTime)
+    {
+        input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        if (_previousWheel is { } before && mouse.ScrollWheelValue != before)
+        {
+            // 120 units per notch, as on every platform MonoGame runs on.
+            input.AddWheel((mouse.ScrollWheelValue - before) / 120f);
+        }
+        _previousWheel = mouse.ScrollWheelValue;
+
+        input.SetTouches(_touches.Update(touches, deltaTime));
+
         foreach (var (device, game) in KeyMap)
         {
             var down = keys.IsKeyDown(device);

@@ -1,6 +1,5 @@
 using Glassfall.Desktop.Art;
 using Microsoft.Xna.Framework.Graphics;
-using SkiaSharp;
 
 namespace Glassfall.Desktop.Rendering;
 
@@ -10,25 +9,26 @@ namespace Glassfall.Desktop.Rendering;
 /// Drawing art is slow next to drawing a frame, so only so much new art is drawn per frame; past that, a
 /// size already drawn stands in until the next frame.
 /// </summary>
-public sealed class TextureCache : IDisposable
+public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
 {
     public const long TexelBudget = 48L * 1024 * 1024;
     public const long NewTexelsPerFrame = 12L * 1024 * 1024;
 
-    private sealed class Entry(Texture2D texture)
+    private sealed class Entry(T texture, TextureRequest request)
     {
-        public Texture2D Texture { get; } = texture;
+        public T Texture { get; } = texture;
         public long LastUsed { get; set; }
-        public long Texels => (long)Texture.Width * Texture.Height;
+        public long Texels { get; } = (long)request.Width * request.Height;
     }
 
-    private readonly GraphicsDevice _device;
+    private readonly Func<TextureRequest, T> _make;
     private readonly Dictionary<TextureRequest, Entry> _entries = new();
     private long _frame;
     private long _texels;
     private long _drawnThisFrame;
 
-    public TextureCache(GraphicsDevice device) => _device = device;
+    /// <param name="make">Draws and uploads the texture a request asks for.</param>
+    public TextureCache(Func<TextureRequest, T> make) => _make = make;
 
     public int Count => _entries.Count;
 
@@ -40,7 +40,7 @@ public sealed class TextureCache : IDisposable
         _drawnThisFrame = 0;
     }
 
-    public Texture2D Get(TextureRequest request)
+    public T Get(TextureRequest request)
     {
         if (_entries.TryGetValue(request, out var entry))
         {
@@ -58,7 +58,7 @@ public sealed class TextureCache : IDisposable
             }
         }
         _drawnThisFrame += texels;
-        entry = new Entry(Upload(request)) { LastUsed = _frame };
+        entry = new Entry(_make(request), request) { LastUsed = _frame };
         _entries[request] = entry;
         _texels += entry.Texels;
         return entry.Texture;
@@ -80,26 +80,18 @@ public sealed class TextureCache : IDisposable
     private Entry? StandIn(TextureRequest request)
     {
         Entry? best = null;
+        var bestGap = int.MaxValue;
         foreach (var (r, e) in _entries)
         {
             if (r.Kind != request.Kind || r.Key != request.Key) continue;
-            if (best == null || Math.Abs(e.Texture.Width - request.Width) < Math.Abs(best.Texture.Width - request.Width)) best = e;
+            var gap = Math.Abs(r.Width - request.Width) + Math.Abs(r.Height - request.Height);
+            if (gap < bestGap)
+            {
+                best = e;
+                bestGap = gap;
+            }
         }
         return best;
-    }
-
-    private Texture2D Upload(TextureRequest request)
-    {
-        using var bitmap = request.Kind switch
-        {
-            TextureKind.Art => ArtBook.Render(request.Key, request.Width, request.Height),
-            TextureKind.Disc => ArtBook.RenderDisc(request.Width),
-            _ => ArtBook.RenderWhite(request.Width, request.Height),
-        };
-        var texture = new Texture2D(_device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
-        // Skia's premultiplied RGBA is what the premultiplied alpha blend expects.
-        texture.SetData(bitmap.GetPixelSpan().ToArray());
-        return texture;
     }
 
     public void Dispose()
@@ -107,5 +99,23 @@ public sealed class TextureCache : IDisposable
         foreach (var e in _entries.Values) e.Texture.Dispose();
         _entries.Clear();
         _texels = 0;
+    }
+}
+
+/// <summary>Draws requested art with SkiaSharp and uploads it to the GPU.</summary>
+public static class GpuTextures
+{
+    public static Texture2D Make(GraphicsDevice device, TextureRequest request)
+    {
+        using var bitmap = request.Kind switch
+        {
+            TextureKind.Art => ArtBook.Render(request.Key, request.Width, request.Height),
+            TextureKind.Disc => ArtBook.RenderDisc(request.Width),
+            _ => ArtBook.RenderWhite(request.Width, request.Height),
+        };
+        var texture = new Texture2D(device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
+        // Skia's premultiplied RGBA is what the premultiplied alpha blend expects.
+        texture.SetData(bitmap.GetPixelSpan().ToArray());
+        return texture;
     }
 }

@@ -21,12 +21,12 @@ public sealed class WorldRenderer : IDisposable
     public WorldRenderer(GraphicsDevice device)
     {
         _device = device;
-        Textures = new TextureCache(device);
+        Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r));
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
     }
 
-    public TextureCache Textures { get; }
+    public TextureCache<Texture2D> Textures { get; }
 
     public WorldDrawList DrawList => _list;
 
