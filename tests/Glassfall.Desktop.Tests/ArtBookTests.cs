@@ -123,6 +123,28 @@ public class ArtBookTests
     }
 
     [Fact]
+    public void A_part_of_long_art_is_exactly_that_part_of_the_whole_painting()
+    {
+        using var whole = ArtBook.Render("ground", 1200, 60);
+        using var part = ArtBook.Render("ground", 1200, 60, SKRectI.Create(700, 0, 300, 60));
+
+        Assert.Equal((300, 60), (part.Width, part.Height));
+        // Anti-aliased edges may round a little differently; anything shifted or rescaled differs everywhere.
+        long diff = 0;
+        var worst = 0;
+        for (var y = 0; y < 60; y++)
+        {
+            for (var x = 0; x < 300; x++)
+            {
+                var d = Looks.Distance(whole.GetPixel(700 + x, y), part.GetPixel(x, y));
+                diff += d;
+                worst = Math.Max(worst, d);
+            }
+        }
+        Assert.True(diff / (300.0 * 60) < 0.5, $"mean difference {diff / (300.0 * 60):F2}, worst {worst}");
+    }
+
+    [Fact]
     public void The_sky_fades_from_deep_blue_at_the_top_to_pale_at_the_horizon()
     {
         using var sky = ArtBook.Render("sky", 640, 240);

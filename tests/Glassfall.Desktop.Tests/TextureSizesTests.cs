@@ -25,19 +25,22 @@ public class TextureSizesTests
     }
 
     [Theory]
-    [InlineData(5760f, 288f)] // the ground at 1080p: beyond the largest texture
-    [InlineData(288f, 5760f)]
-    [InlineData(130f, 320f)] // a slingshot
-    [InlineData(23f, 173f)] // a standing plank
-    [InlineData(40f, 40f)]
-    public void Art_keeps_its_aspect_and_fits_every_gpu(float w, float h)
+    [InlineData(9720f, 324f, true)] // a 90-unit ground at 1080p: longer than any texture
+    [InlineData(324f, 9720f, true)]
+    [InlineData(130f, 320f, true)] // a slingshot
+    [InlineData(23f, 173f, true)] // a standing plank
+    [InlineData(40f, 40f, true)]
+    [InlineData(40000f, 1000f, false)] // past what is worth painting: drawn smaller, same shape
+    public void Art_keeps_its_aspect_and_is_never_drawn_smaller_than_shown(float w, float h, bool fullSize)
     {
         var (tw, th) = TextureSizes.ForArt(w, h);
 
-        Assert.InRange(tw, TextureSizes.MinSide, TextureSizes.MaxSide);
-        Assert.InRange(th, TextureSizes.MinSide, TextureSizes.MaxSide);
         var aspectError = Math.Abs(tw / (float)th - w / h) / (w / h);
         Assert.True(aspectError < 0.03f, $"{w}x{h} drawn as {tw}x{th}");
-        if (Math.Max(w, h) * 1.125f <= TextureSizes.MaxSide) Assert.True(tw >= w - 1 && th >= h - 1, $"{w}x{h} drawn smaller as {tw}x{th}");
+        Assert.Equal(fullSize, tw >= w - 1 && th >= h - 1);
+        Assert.InRange(Math.Max(tw, th), 1, TextureSizes.MaxArtSide);
+        // Each part fits every GPU.
+        Assert.True(Math.Ceiling(tw / (double)TextureSizes.Parts(tw)) <= TextureSizes.MaxSide);
+        Assert.True(Math.Ceiling(th / (double)TextureSizes.Parts(th)) <= TextureSizes.MaxSide);
     }
 }

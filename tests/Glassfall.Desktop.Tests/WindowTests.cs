@@ -55,19 +55,19 @@ public class WindowTests
         return (slingshot, ball);
     }
 
-    /// <summary>The share of pixels in a small square around a point that pass <paramref name="look"/>.</summary>
-    private static double Share(SKBitmap picture, ScreenshotPoint at, float halfSide, Func<SKColor, bool> look, out SKColor centre)
+    /// <summary>The share of pixels within <paramref name="radius"/> of a point that pass <paramref name="look"/>.</summary>
+    private static double Share(SKBitmap picture, ScreenshotPoint at, float radius, Func<SKColor, bool> look, out SKColor centre)
     {
         centre = picture.GetPixel((int)at.X, (int)at.Y);
         int hits = 0, total = 0;
-        var r = Math.Max(1, (int)halfSide);
+        var r = Math.Max(1, (int)radius);
         for (var dy = -r; dy <= r; dy++)
         {
             for (var dx = -r; dx <= r; dx++)
             {
                 var x = (int)at.X + dx;
                 var y = (int)at.Y + dy;
-                if (x < 0 || y < 0 || x >= picture.Width || y >= picture.Height) continue;
+                if (dx * dx + dy * dy > r * r || x < 0 || y < 0 || x >= picture.Width || y >= picture.Height) continue;
                 total++;
                 if (look(picture.GetPixel(x, y))) hits++;
             }
@@ -80,14 +80,16 @@ public class WindowTests
         var (slingshot, ball) = SlingshotAndBall(shot.Info);
         var ppu = shot.Info.PixelsPerUnit ?? throw new Xunit.Sdk.XunitException("the scene has no main camera");
 
-        // Inside the middle of the ball: red (a band may cross it, so most of it, not all).
-        var ballShare = Share(shot.Picture, ball.Screen!, ball.Size.X * ppu * 0.2f, Looks.BallRed, out var ballPixel);
-        Assert.True(ballShare > 0.6, $"the ball at {ball.Screen} is not red: centre {ballPixel}, {ballShare:P0} red");
-        Assert.True(Looks.BallRed(ballPixel), $"the ball's centre at {ball.Screen} is {ballPixel}");
+        // The middle of the ball is red. The pouch is drawn over the ball from its centre outwards, so
+        // a clear majority of it, not every pixel.
+        var ballRadius = ball.Size.X * ppu / 2f;
+        var ballShare = Share(shot.Picture, ball.Screen!, ballRadius * 0.7f, Looks.BallRed, out var ballPixel);
+        Assert.True(ballShare > 0.55, $"the ball at {ball.Screen} is not red: centre {ballPixel}, {ballShare:P0} red");
 
         // The slingshot's middle is wood, and not the sky behind it.
         var woodShare = Share(shot.Picture, slingshot.Screen!, slingshot.Size.X * ppu * 0.08f, Looks.WoodBrown, out var woodPixel);
         Assert.True(woodShare > 0.6, $"the slingshot at {slingshot.Screen} is not wood: centre {woodPixel}, {woodShare:P0} brown");
+        Assert.True(Looks.WoodBrown(woodPixel), $"the slingshot's centre at {slingshot.Screen} is {woodPixel}");
         var vp = shot.Info.Viewport;
         var sky = shot.Picture.GetPixel((int)(vp.X + vp.Width / 2), (int)(vp.Y + 4));
         Assert.True(Looks.Distance(woodPixel, sky) > 120, $"the slingshot {woodPixel} looks like the sky {sky}");

@@ -114,6 +114,26 @@ public class WorldDrawListTests
     }
 
     [Fact]
+    public void Art_longer_than_a_texture_is_drawn_in_parts_that_meet_without_a_gap()
+    {
+        var scene = new DrawScene();
+        scene.Sprite("ground", new Vector2(90, 3), new Vector2(0, -5.7f));
+
+        var list = scene.Build();
+
+        // 90 units at 72 pixels a unit: 6480 pixels, bucketed to 6656 and cut in two.
+        var parts = list.Batches.Select(b => (b.Texture, Quad: Assert.Single(Quads(list, b)))).ToList();
+        Assert.Equal(2, parts.Count);
+        Assert.All(parts, p => Assert.Equal(new TextureRequest(TextureKind.Art, "ground", 6656, 222, p.Texture.X, 0, 3328, 222), p.Texture));
+        Assert.Equal([0, 3328], parts.Select(p => p.Texture.X));
+        Near(AtUv(parts[0].Quad, 1, 0).Position, AtUv(parts[1].Quad, 0, 0).Position);
+        Near(AtUv(parts[0].Quad, 1, 1).Position, AtUv(parts[1].Quad, 0, 1).Position);
+        Assert.Equal(640 - 45 * Px, AtUv(parts[0].Quad, 0, 0).Position.X, 1);
+        Assert.Equal(640 + 45 * Px, AtUv(parts[1].Quad, 1, 1).Position.X, 1);
+        Assert.Equal(360 + (5.7f - 1.5f) * Px, AtUv(parts[0].Quad, 0, 0).Position.Y, 1);
+    }
+
+    [Fact]
     public void Renderers_are_drawn_by_layer_then_order_then_creation()
     {
         var scene = new DrawScene();

@@ -34,11 +34,15 @@ public static class ArtBook
     public static bool Has(string key) => Painters.ContainsKey(key);
 
     /// <summary>Draws <paramref name="key"/> into a new bitmap (premultiplied RGBA); an unknown key gives a magenta and black checker.</summary>
-    public static SKBitmap Render(string key, int width, int height)
+    public static SKBitmap Render(string key, int width, int height) => Render(key, width, height, new SKRectI(0, 0, width, height));
+
+    /// <summary>Draws the <paramref name="part"/> of <paramref name="key"/> painted at <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static SKBitmap Render(string key, int width, int height, SKRectI part)
     {
-        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        var bitmap = new SKBitmap(new SKImageInfo(part.Width, part.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);
         canvas.Clear(SKColors.Transparent);
+        canvas.Translate(-part.Left, -part.Top);
         if (Painters.TryGetValue(key, out var paint)) paint(canvas, width, height);
         else Missing(canvas, width, height);
         canvas.Flush();

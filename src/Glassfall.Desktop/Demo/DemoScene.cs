@@ -38,8 +38,8 @@ public static class DemoScene
         Sprite(e, "Cloud", "cloud", new(4, 2), new(4.5f, 4.6f), "Background", 2).Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
         Sprite(e, "Tree", "tree", new(3, 5), new(-9.6f, -1.5f), "Background", 3);
         Sprite(e, "Bush", "bush", new(2, 1.2f), new(-4.6f, -3.45f), "Background", 3);
-        Sprite(e, "Ground", "ground", new(80, 4), new(0, -6), "Default", 0);
-        Sprite(e, "Pond", "water", new(4, 1.2f), new(-1.4f, -4.45f), "Default", 1);
+        Sprite(e, "Ground", "ground", new(90, 3), new(0, -5.5f), "Default", 0);
+        Sprite(e, "Pond", "water", new(3.6f, 1.2f), new(-2.2f, -4.45f), "Default", 1);
         Sprite(e, "Pebble", "pebble", new(0.4f, 0.25f), new(-3.2f, -3.95f), "Default", 1);
 
         // The slingshot, its bands and a ball pulled back in the pouch.

@@ -11,10 +11,19 @@ public enum TextureKind
     White,
 }
 
-/// <summary>A texture at the pixel size it will be drawn at (already bucketed), so art stays crisp.</summary>
-public readonly record struct TextureRequest(TextureKind Kind, string Key, int Width, int Height)
+/// <summary>
+/// A texture at the pixel size it will be drawn at (already bucketed), so art stays crisp. Art larger than
+/// a GPU texture is asked for in parts: the art is painted at its full <see cref="Width"/> × <see cref="Height"/>
+/// and the part from (<see cref="X"/>, <see cref="Y"/>) of <see cref="PartWidth"/> × <see cref="PartHeight"/> pixels
+/// becomes the texture.
+/// </summary>
+public readonly record struct TextureRequest(TextureKind Kind, string Key, int Width, int Height, int X = 0, int Y = 0, int PartWidth = 0, int PartHeight = 0)
 {
     public static readonly TextureRequest White = new(TextureKind.White, "", 4, 4);
+
+    public int TextureWidth => PartWidth > 0 ? PartWidth : Width;
+
+    public int TextureHeight => PartHeight > 0 ? PartHeight : Height;
 }
 
 /// <summary>A corner of a triangle in window pixels (origin top left), with straight (not premultiplied) colour.</summary>

@@ -18,7 +18,7 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
     {
         public T Texture { get; } = texture;
         public long LastUsed { get; set; }
-        public long Texels { get; } = (long)request.Width * request.Height;
+        public long Texels { get; } = (long)request.TextureWidth * request.TextureHeight;
     }
 
     private readonly Func<TextureRequest, T> _make;
@@ -47,7 +47,7 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
             entry.LastUsed = _frame;
             return entry.Texture;
         }
-        var texels = (long)request.Width * request.Height;
+        var texels = (long)request.TextureWidth * request.TextureHeight;
         if (_drawnThisFrame + texels > NewTexelsPerFrame)
         {
             var standIn = StandIn(request);
@@ -83,7 +83,8 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
         var bestGap = int.MaxValue;
         foreach (var (r, e) in _entries)
         {
-            if (r.Kind != request.Kind || r.Key != request.Key) continue;
+            // A part of long art only stands in for itself.
+            if (r.Kind != request.Kind || r.Key != request.Key || r.PartWidth != 0 || request.PartWidth != 0) continue;
             var gap = Math.Abs(r.Width - request.Width) + Math.Abs(r.Height - request.Height);
             if (gap < bestGap)
             {
@@ -109,7 +110,8 @@ public static class GpuTextures
     {
         using var bitmap = request.Kind switch
         {
-            TextureKind.Art => ArtBook.Render(request.Key, request.Width, request.Height),
+            TextureKind.Art => ArtBook.Render(request.Key, request.Width, request.Height,
+                SkiaSharp.SKRectI.Create(request.X, request.Y, request.TextureWidth, request.TextureHeight)),
             TextureKind.Disc => ArtBook.RenderDisc(request.Width),
             _ => ArtBook.RenderWhite(request.Width, request.Height),
         };

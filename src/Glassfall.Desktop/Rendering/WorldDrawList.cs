@@ -91,7 +91,6 @@ public sealed class WorldDrawList
         var size = s.Size * new Vector2(scale.X, scale.Y);
         if (size.X == 0 || size.Y == 0 || s.Color.A <= 0) return;
         var (tw, th) = TextureSizes.ForArt(size.X * pixelsPerUnit, size.Y * pixelsPerUnit);
-        var request = new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th);
 
         var centre = t.Position;
         var rad = t.Rotation * MathF.PI / 180f;
@@ -99,20 +98,39 @@ public sealed class WorldDrawList
         var sin = MathF.Sin(rad);
         var hx = size.X / 2f;
         var hy = size.Y / 2f;
-        Vector2 Corner(float x, float y)
+        // A point of the art (u, v from its top left, 0 to 1) on the screen. World y runs up, art v down;
+        // a flipped sprite reads its art from the right.
+        Vector2 At(float u, float v)
         {
+            var x = s.FlipX ? hx - 2f * hx * u : -hx + 2f * hx * u;
+            var y = hy - 2f * hy * v;
             var world = new Vector3(centre.X + x * cos - y * sin, centre.Y + x * sin + y * cos, centre.Z);
             var p = camera.WorldToScreenPoint(world);
             return new Vector2(p.X, p.Y);
         }
 
-        // The texture's top left is the sprite's upper left in the world (world y runs up, texture v down).
-        float u0 = s.FlipX ? 1 : 0, u1 = s.FlipX ? 0 : 1;
-        AddQuad(request,
-            new DrawVertex(Corner(-hx, hy), new Vector2(u0, 0), s.Color),
-            new DrawVertex(Corner(hx, hy), new Vector2(u1, 0), s.Color),
-            new DrawVertex(Corner(hx, -hy), new Vector2(u1, 1), s.Color),
-            new DrawVertex(Corner(-hx, -hy), new Vector2(u0, 1), s.Color));
+        var partsX = TextureSizes.Parts(tw);
+        var partsY = TextureSizes.Parts(th);
+        for (var py = 0; py < partsY; py++)
+        {
+            var y0 = th * py / partsY;
+            var y1 = th * (py + 1) / partsY;
+            for (var px = 0; px < partsX; px++)
+            {
+                var x0 = tw * px / partsX;
+                var x1 = tw * (px + 1) / partsX;
+                var whole = partsX == 1 && partsY == 1;
+                var request = whole
+                    ? new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th)
+                    : new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th, x0, y0, x1 - x0, y1 - y0);
+                float u0 = x0 / (float)tw, u1 = x1 / (float)tw, v0 = y0 / (float)th, v1 = y1 / (float)th;
+                AddQuad(request,
+                    new DrawVertex(At(u0, v0), new Vector2(0, 0), s.Color),
+                    new DrawVertex(At(u1, v0), new Vector2(1, 0), s.Color),
+                    new DrawVertex(At(u1, v1), new Vector2(1, 1), s.Color),
+                    new DrawVertex(At(u0, v1), new Vector2(0, 1), s.Color));
+            }
+        }
     }
 
     private void AddLine(Camera camera, LineRenderer l, float pixelsPerUnit)
