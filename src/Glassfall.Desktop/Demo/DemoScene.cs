@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glassfall.Engine;
+using Glassfall.Engine.Audio;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
 using EngineColor = Glassfall.Engine.Rendering.Color;
@@ -95,6 +96,15 @@ public static class DemoScene
         trail.SortingOrder = 4;
         flying.AddComponent<DemoFlight>();
         _ = sling;
+
+        // Music under everything and a clink each time the flying ball comes round.
+        var music = e.CreateObject("Music").AddComponent<AudioSource>();
+        music.Clip = new AudioClip("menu_music", 16f);
+        music.Loop = true;
+        music.Volume = 0.6f;
+        music.PlayOnAwake = true;
+        var clink = flying.AddComponent<AudioSource>();
+        clink.Clip = new AudioClip("bottle_clink", 0.7f);
     }
 
     private static GameObject Sprite(GameEngine e, string name, string key, Vector2 size, Vector2 at, string layer, int order)
@@ -125,11 +135,19 @@ public static class DemoScene
     }
 }
 
-/// <summary>Flies the demo's ball along an arch and back, every two seconds, so its trail shows.</summary>
+/// <summary>Flies the demo's ball along an arch every two seconds, so its trail shows, with a clink at each start.</summary>
 public sealed class DemoFlight : Component
 {
+    private int _lap = -1;
+
     protected override void Update()
     {
+        var lap = (int)(Clock.Time / 2f);
+        if (lap != _lap)
+        {
+            _lap = lap;
+            GameObject.GetComponent<AudioSource>()?.Play();
+        }
         var phase = Clock.Time % 2f / 2f;
         Transform.Position = new Vector3(-4f + 8f * phase, 1f + 3f * MathF.Sin(MathF.PI * phase), 0);
         Transform.LocalRotation = -360f * phase;
