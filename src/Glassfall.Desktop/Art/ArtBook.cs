@@ -1,0 +1,84 @@
+using SkiaSharp;
+
+namespace Glassfall.Desktop.Art;
+
+/// <summary>
+/// Draws the game's art by key at any pixel size. Each painter measures its details from the pixel size it
+/// is given, so a texture drawn for the size on screen stays crisp, and long strips (ground, planks,
+/// walls) repeat their detail instead of stretching it.
+/// </summary>
+public static class ArtBook
+{
+    private static readonly Dictionary<string, Action<SKCanvas, int, int>> Painters = new()
+    {
+        ["sky"] = SceneryArt.Sky,
+        ["hills"] = SceneryArt.Hills,
+        ["ground"] = SceneryArt.Ground,
+        ["cloud"] = SceneryArt.Cloud,
+        ["water"] = SceneryArt.Water,
+        ["bush"] = SceneryArt.Bush,
+        ["tree"] = SceneryArt.Tree,
+        ["pebble"] = SceneryArt.Pebble,
+        ["slingshot"] = PropArt.Slingshot,
+        ["ball"] = PropArt.Ball,
+        ["plank"] = PropArt.Plank,
+        ["block"] = PropArt.Block,
+        ["stone"] = PropArt.Stone,
+        ["wall"] = PropArt.Wall,
+        ["bottle"] = PropArt.Bottle,
+        ["glass_shard"] = PropArt.GlassShard,
+    };
+
+    public static IReadOnlyCollection<string> Keys => Painters.Keys;
+
+    public static bool Has(string key) => Painters.ContainsKey(key);
+
+    /// <summary>Draws <paramref name="key"/> into a new bitmap (premultiplied RGBA); an unknown key gives a magenta and black checker.</summary>
+    public static SKBitmap Render(string key, int width, int height) => Render(key, width, height, new SKRectI(0, 0, width, height));
+
+    /// <summary>Draws the <paramref name="part"/> of <paramref name="key"/> painted at <paramref name="width"/> × <paramref name="height"/>.</summary>
+    public static SKBitmap Render(string key, int width, int height, SKRectI part)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(part.Width, part.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Translate(-part.Left, -part.Top);
+        if (Painters.TryGetValue(key, out var paint)) paint(canvas, width, height);
+        else Missing(canvas, width, height);
+        canvas.Flush();
+        return bitmap;
+    }
+
+    /// <summary>A white disc with a one-pixel soft edge, tinted by the vertex colour when drawn.</summary>
+    public static SKBitmap RenderDisc(int side)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        using var paint = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        canvas.DrawCircle(side / 2f, side / 2f, side / 2f - 0.5f, paint);
+        return bitmap;
+    }
+
+    public static SKBitmap RenderWhite(int width, int height)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.White);
+        return bitmap;
+    }
+
+    private static void Missing(SKCanvas canvas, int w, int h)
+    {
+        // Loud on purpose: art that was never drawn must be seen at once.
+        var cell = Math.Max(2f, Math.Min(w, h) / 4f);
+        using var magenta = new SKPaint { Color = Palette.Missing };
+        canvas.Clear(SKColors.Black);
+        for (var y = 0; y * cell < h; y++)
+        {
+            for (var x = 0; x * cell < w; x++)
+            {
+                if ((x + y) % 2 == 0) canvas.DrawRect(x * cell, y * cell, cell, cell, magenta);
+            }
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using Glassfall.Desktop.Audio;
+using Glassfall.Desktop.Demo;
+using Glassfall.Desktop.Input;
+using Glassfall.Desktop.Rendering;
+using Glassfall.Engine;
+using Glassfall.Engine.Audio;
+using Glassfall.Hosting;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Glassfall.Desktop;
+
+/// <summary>
+/// The window: runs the engine at a fixed 60 updates a second, feeds it the devices, draws its scene
+/// letterboxed to 16:9, and reports focus changes as an application pause. Resizable; F11 or Alt+Enter
+/// toggle fullscreen.
+/// </summary>
+public sealed class DesktopHost : Game
+{
+    private readonly DesktopOptions _options;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly DesktopInput _input = new();
+    private readonly GameQuit _quit;
+    private GameEngine? _engine;
+    private WorldRenderer? _renderer;
+    private MonoGameAudioBackend? _audio;
+    private bool _paused;
+    private bool _resizing;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        _quit = new GameQuit(this);
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            IsFullScreen = options.Run.Fullscreen,
+            // Borderless fullscreen at the desktop's resolution: no mode switch, quick to toggle.
+            HardwareModeSwitch = false,
+            PreferMultiSampling = true,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            // A screenshot run wants its frames as fast as they come; a player wants no tearing.
+            SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
+        };
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        IsFixedTimeStep = true;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Glassfall";
+    }
+
+    /// <summary>The process exit code once <see cref="Game.Run()"/> returns.</summary>
+    public int ExitCode { get; private set; }
+
+    public GameEngine Engine => _engine ?? throw new InvalidOperationException("The engine starts with the window.");
+
+    /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
+    public static int RunWindow(DesktopOptions options)
+    {
+        if (NoDisplay(Environment.GetEnvironmentVariable))
+        {
+            // Left to itself SDL would fall back to an offscreen buffer that does not match the window.
+            Console.Error.WriteLine("Glassfall: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); "
+                                    + "run under a desktop session or xvfb-run, or use --headless.");
+            return 1;
+        }
+        try
+        {
+            using var host = new DesktopHost(options);
+            host.Run();
+            return host.ExitCode;
+        }
+        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException or PlatformNotSupportedException)
+        {
+            Console.Error.WriteLine($"Glassfall: cannot open a window: {e.Message}");
+            Console.Error.WriteLine(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
+                ? "Check that the display accepts OpenGL."
+                : "No DISPLAY is set; run under a desktop session or xvfb-run.");
+            return 1;
+        }
+    }
+
+    /// <summary>On Linux a window needs an X or Wayland display, unless SDL's driver is chosen by hand.</summary>
+    public static bool NoDisplay(Func<string, string?> env) =>
+        OperatingSystem.IsLinux()
+        && string.IsNullOrEmpty(env("DISPLAY"))
+        && string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
+        && string.IsNullOrEmpty(env("SDL_VIDEODRIVER"));
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        _audio = MonoGameAudioBackend.TryCreate(Console.Out);
+        var engine = GameBoot.CreateEngine(new EngineOptions
+        {
+            DataFolder = _options.Run.DataDir,
+            AudioBackend = _audio is null ? new SilentAudioBackend() : _audio,
+            Quit = _quit,
+            LogEcho = Console.Out,
+        });
+        _engine = engine;
+        SyncScreenSize();
+        Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        Activated += (_, _) => SetPaused(false);
+        Deactivated += (_, _) => SetPaused(true);
+        _renderer = new WorldRenderer(GraphicsDevice);
+
+        if (_options.Demo) DemoScene.Open(engine);
+        else GameBoot.Start(engine, _options.Run.Level);
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var engine = Engine;
+        var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
+        _input.Feed(engine.Input, Window, dt);
+        if (_input.FullscreenToggled) ToggleFullscreen();
+        SyncScreenSize();
+        engine.Frame(dt);
+        _audio?.Tick();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var engine = Engine;
+        _renderer!.Draw(engine);
+        if (_options.ScreenshotFile is { } file && engine.Clock.UnscaledTime >= _options.ScreenshotAt && !_quit.Requested)
+        {
+            try
+            {
+                Screenshot.Save(GraphicsDevice, engine, file);
+                ExitCode = 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {file}: {e.Message}");
+                ExitCode = 1;
+            }
+            _quit.Quit();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void UnloadContent()
+    {
+        _renderer?.Dispose();
+        _audio?.Dispose();
+        base.UnloadContent();
+    }
+
+    private void ToggleFullscreen()
+    {
+        _graphics.ToggleFullScreen();
+        SyncScreenSize();
+    }
+
+    private void OnClientSizeChanged()
+    {
+        if (_resizing) return;
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var pp = GraphicsDevice.PresentationParameters;
+        if (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight)
+        {
+            _resizing = true;
+            try
+            {
+                _graphics.PreferredBackBufferWidth = bounds.Width;
+                _graphics.PreferredBackBufferHeight = bounds.Height;
+                _graphics.ApplyChanges();
+            }
+            finally
+            {
+                _resizing = false;
+            }
+        }
+        SyncScreenSize();
+    }
+
+    /// <summary>The engine's screen follows the back buffer, which is what is drawn and read back.</summary>
+    private void SyncScreenSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _engine?.Screen.SetSize(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void SetPaused(bool paused)
+    {
+        // Only changes count: the first activation at start is not a resume.
+        if (paused == _paused || _engine == null) return;
+        _paused = paused;
+        _engine.ApplicationPause(paused);
+    }
+}

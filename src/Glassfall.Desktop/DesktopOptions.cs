@@ -1,0 +1,132 @@
+using System.Globalization;
+using Glassfall.Hosting;
+
+namespace Glassfall.Desktop;
+
+/// <summary>The command line of the desktop program: the options both hosts share plus the window's own.</summary>
+public sealed record DesktopOptions
+{
+    public const string Usage =
+        """
+        usage: Glassfall.Desktop [options]
+          --level N             level to open (default 1)
+          --headless            run without a window at a fixed frame step
+          --input FILE          scripted pointer events to play
+          --seconds S           game seconds a headless run lasts
+          --report FILE         where a headless run writes its JSON report
+          --data-dir DIR        folder of saved progress and analytics
+          --fullscreen          start in fullscreen
+          --screenshot FILE     write the window's picture to FILE (PNG) and FILE.json, then exit
+          --screenshot-at S     game seconds before the screenshot (default 1)
+          --window-size WxH     window size in pixels (default 1280x720)
+          --demo                open the drawing demo scene instead of a level
+          --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
+        """;
+
+    public RunOptions Run { get; init; } = new();
+
+    public string? ScreenshotFile { get; init; }
+
+    public float ScreenshotAt { get; init; } = 1f;
+
+    public int WindowWidth { get; init; } = 1280;
+
+    public int WindowHeight { get; init; } = 720;
+
+    public bool Demo { get; init; }
+
+    public string? WriteSoundsTo { get; init; }
+
+    /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+    public static DesktopOptions? Parse(IReadOnlyList<string> args, Func<string> defaultDataDir, out string? error)
+    {
+        error = null;
+        var run = new RunOptions();
+        var o = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value");
+                return args[++i];
+            }
+
+            try
+            {
+                switch (arg)
+                {
+                    case "--level":
+                        run = run with { Level = PositiveInt(arg, Value()) };
+                        break;
+                    case "--headless":
+                        run = run with { Headless = true };
+                        break;
+                    case "--input":
+                        run = run with { InputFile = Value() };
+                        break;
+                    case "--seconds":
+                        run = run with { Seconds = NonNegativeFloat(arg, Value()) };
+                        break;
+                    case "--report":
+                        run = run with { ReportFile = Value() };
+                        break;
+                    case "--data-dir":
+                        run = run with { DataDir = Value() };
+                        break;
+                    case "--fullscreen":
+                        run = run with { Fullscreen = true };
+                        break;
+                    case "--screenshot":
+                        o = o with { ScreenshotFile = Value() };
+                        break;
+                    case "--screenshot-at":
+                        o = o with { ScreenshotAt = NonNegativeFloat(arg, Value()) };
+                        break;
+                    case "--window-size":
+                        var (w, h) = WindowSize(arg, Value());
+                        o = o with { WindowWidth = w, WindowHeight = h };
+                        break;
+                    case "--demo":
+                        o = o with { Demo = true };
+                        break;
+                    case "--write-sounds":
+                        o = o with { WriteSoundsTo = Value() };
+                        break;
+                    default:
+                        throw new FormatException($"unknown option '{arg}'");
+                }
+            }
+            catch (FormatException e)
+            {
+                error = e.Message;
+                return null;
+            }
+        }
+        if (string.IsNullOrEmpty(run.DataDir)) run = run with { DataDir = defaultDataDir() };
+        return o with { Run = run };
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
+            ? n
+            : throw new FormatException($"{option} needs a whole number from 1, not '{text}'");
+
+    private static float NonNegativeFloat(string option, string text) =>
+        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f)
+            ? f
+            : throw new FormatException($"{option} needs a number of seconds, not '{text}'");
+
+    private static (int, int) WindowSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+        throw new FormatException($"{option} needs WIDTHxHEIGHT in pixels, not '{text}'");
+    }
+}

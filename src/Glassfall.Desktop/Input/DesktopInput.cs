@@ -1,0 +1,70 @@
+using Glassfall.Engine.Input;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
+
+namespace Glassfall.Desktop.Input;
+
+/// <summary>Reads the mouse, the touch panel and the keyboard once per update and reports them to the engine.</summary>
+public sealed class DesktopInput
+{
+    private static readonly (XnaKeys Device, Key Game)[] KeyMap =
+    [
+        (XnaKeys.Escape, Key.Escape),
+        (XnaKeys.F11, Key.F11),
+        (XnaKeys.Enter, Key.Enter),
+        (XnaKeys.Space, Key.Space),
+    ];
+
+    private readonly TouchTracker _touches = new();
+    private KeyboardState _previousKeys;
+    private int? _previousWheel;
+
+    /// <summary>F11 or Alt+Enter went down this update.</summary>
+    public bool FullscreenToggled { get; private set; }
+
+    /// <summary>Reads the devices of <paramref name="window"/>.</summary>
+    public void Feed(InputState input, GameWindow window, float deltaTime)
+    {
+        var raw = new List<RawTouch>();
+        foreach (var t in TouchPanel.GetState(window).GetState())
+        {
+            var state = t.State switch
+            {
+                TouchLocationState.Pressed => RawTouchState.Pressed,
+                TouchLocationState.Moved => RawTouchState.Moved,
+                TouchLocationState.Released => RawTouchState.Released,
+                _ => RawTouchState.Invalid,
+            };
+            raw.Add(new RawTouch(t.Id, new System.Numerics.Vector2(t.Position.X, t.Position.Y), state));
+        }
+        Feed(input, Mouse.GetState(window), Keyboard.GetState(), raw, deltaTime);
+    }
+
+    public void Feed(InputState input, MouseState mouse, KeyboardState keys, IEnumerable<RawTouch> touches, float deltaTime)
+    {
+        input.SetPointer(new System.Numerics.Vector2(mouse.X, mouse.Y), mouse.LeftButton == ButtonState.Pressed);
+        if (_previousWheel is { } before && mouse.ScrollWheelValue != before)
+        {
+            // 120 units per notch, as on every platform MonoGame runs on.
+            input.AddWheel((mouse.ScrollWheelValue - before) / 120f);
+        }
+        _previousWheel = mouse.ScrollWheelValue;
+
+        input.SetTouches(_touches.Update(touches, deltaTime));
+
+        foreach (var (device, game) in KeyMap)
+        {
+            var down = keys.IsKeyDown(device);
+            var was = _previousKeys.IsKeyDown(device);
+            if (down && !was) input.PressKey(game);
+            else if (!down && was) input.ReleaseKey(game);
+        }
+        var alt = keys.IsKeyDown(XnaKeys.LeftAlt) || keys.IsKeyDown(XnaKeys.RightAlt);
+        FullscreenToggled = Pressed(keys, XnaKeys.F11) || (alt && Pressed(keys, XnaKeys.Enter));
+        _previousKeys = keys;
+    }
+
+    private bool Pressed(KeyboardState now, XnaKeys key) => now.IsKeyDown(key) && !_previousKeys.IsKeyDown(key);
+}

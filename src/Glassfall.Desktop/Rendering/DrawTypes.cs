@@ -1,0 +1,33 @@
+using System.Numerics;
+using EngineColor = Glassfall.Engine.Rendering.Color;
+
+namespace Glassfall.Desktop.Rendering;
+
+/// <summary>What a batch is textured with: drawn art, a soft-edged disc, or plain white for flat colour.</summary>
+public enum TextureKind
+{
+    Art,
+    Disc,
+    White,
+}
+
+/// <summary>
+/// A texture at the pixel size it will be drawn at (already bucketed), so art stays crisp. Art larger than
+/// a GPU texture is asked for in parts: the art is painted at its full <see cref="Width"/> × <see cref="Height"/>
+/// and the part from (<see cref="X"/>, <see cref="Y"/>) of <see cref="PartWidth"/> × <see cref="PartHeight"/> pixels
+/// becomes the texture.
+/// </summary>
+public readonly record struct TextureRequest(TextureKind Kind, string Key, int Width, int Height, int X = 0, int Y = 0, int PartWidth = 0, int PartHeight = 0)
+{
+    public static readonly TextureRequest White = new(TextureKind.White, "", 4, 4);
+
+    public int TextureWidth => PartWidth > 0 ? PartWidth : Width;
+
+    public int TextureHeight => PartHeight > 0 ? PartHeight : Height;
+}
+
+/// <summary>A corner of a triangle in window pixels (origin top left), with straight (not premultiplied) colour.</summary>
+public readonly record struct DrawVertex(Vector2 Position, Vector2 Uv, EngineColor Color);
+
+/// <summary>A run of triangles (three vertices each) that share one texture.</summary>
+public readonly record struct DrawBatch(TextureRequest Texture, int First, int Count);

@@ -1,0 +1,292 @@
+using System.Numerics;
+using Glassfall.Engine;
+using Glassfall.Engine.Rendering;
+using Glassfall.Engine.Scenes;
+using EngineColor = Glassfall.Engine.Rendering.Color;
+
+namespace Glassfall.Desktop.Rendering;
+
+/// <summary>
+/// Turns the scene's sprites, lines and trails into textured triangles in window pixels, back to front:
+/// by sorting layer, then sorting order, then object creation order. Everything goes through the main
+/// camera's own world-to-screen conversion, so what is drawn agrees with what the game computes
+/// (pointer hits, screenshots' sidecars).
+/// </summary>
+public sealed class WorldDrawList
+{
+    private readonly List<DrawVertex> _vertices = new();
+    private readonly List<DrawBatch> _batches = new();
+    private readonly List<(int Layer, int Order, long Id, int Index, Renderer Renderer)> _sorted = new();
+    private readonly List<Vector2> _points = new();
+    private readonly List<float> _widths = new();
+    private readonly List<EngineColor> _colors = new();
+
+    public IReadOnlyList<DrawVertex> Vertices => _vertices;
+
+    public IReadOnlyList<DrawBatch> Batches => _batches;
+
+    /// <summary>The letterboxed area in window pixels (left, top, width, height); drawing is clipped to it.</summary>
+    public (float X, float Y, float Width, float Height) Viewport { get; private set; }
+
+    public EngineColor Background { get; private set; } = EngineColor.Black;
+
+    /// <summary>False when the scene has no main camera: only the black window is drawn.</summary>
+    public bool HasCamera { get; private set; }
+
+    public void Build(GameEngine engine)
+    {
+        _vertices.Clear();
+        _batches.Clear();
+        Viewport = engine.Screen.Viewport;
+        var camera = engine.MainCamera;
+        HasCamera = camera != null;
+        if (camera == null) return;
+        Background = camera.BackgroundColor;
+
+        _sorted.Clear();
+        foreach (var go in engine.Scenes.ActiveObjects())
+        {
+            var index = 0;
+            foreach (var c in go.Components)
+            {
+                if (c is Renderer { IsDrawn: true } r)
+                {
+                    _sorted.Add((SortingLayers.IndexOf(r.SortingLayerName), r.SortingOrder, go.Id, index, r));
+                }
+                index++;
+            }
+        }
+        _sorted.Sort((a, b) =>
+        {
+            var d = a.Layer.CompareTo(b.Layer);
+            if (d == 0) d = a.Order.CompareTo(b.Order);
+            if (d == 0) d = a.Id.CompareTo(b.Id);
+            return d != 0 ? d : a.Index.CompareTo(b.Index);
+        });
+
+        var pixelsPerUnit = Viewport.Height / (2f * camera.OrthographicSize);
+        var now = engine.Clock.FrameTime;
+        foreach (var entry in _sorted)
+        {
+            switch (entry.Renderer)
+            {
+                case SpriteRenderer s:
+                    AddSprite(camera, s, pixelsPerUnit);
+                    break;
+                case TrailRenderer t:
+                    AddTrail(camera, t, pixelsPerUnit, now);
+                    break;
+                case LineRenderer l:
+                    AddLine(camera, l, pixelsPerUnit);
+                    break;
+            }
+        }
+    }
+
+    private void AddSprite(Camera camera, SpriteRenderer s, float pixelsPerUnit)
+    {
+        if (s.Sprite == null) return;
+        var t = s.Transform;
+        var scale = t.LossyScale;
+        var size = s.Size * new Vector2(scale.X, scale.Y);
+        if (size.X == 0 || size.Y == 0 || s.Color.A <= 0) return;
+        var (tw, th) = TextureSizes.ForArt(size.X * pixelsPerUnit, size.Y * pixelsPerUnit);
+
+        var centre = t.Position;
+        var rad = t.Rotation * MathF.PI / 180f;
+        var cos = MathF.Cos(rad);
+        var sin = MathF.Sin(rad);
+        var hx = size.X / 2f;
+        var hy = size.Y / 2f;
+        // A point of the art (u, v from its top left, 0 to 1) on the screen. World y runs up, art v down;
+        // a flipped sprite reads its art from the right.
+        Vector2 At(float u, float v)
+        {
+            var x = s.FlipX ? hx - 2f * hx * u : -hx + 2f * hx * u;
+            var y = hy - 2f * hy * v;
+            var world = new Vector3(centre.X + x * cos - y * sin, centre.Y + x * sin + y * cos, centre.Z);
+            var p = camera.WorldToScreenPoint(world);
+            return new Vector2(p.X, p.Y);
+        }
+
+        var partsX = TextureSizes.Parts(tw);
+        var partsY = TextureSizes.Parts(th);
+        for (var py = 0; py < partsY; py++)
+        {
+            var y0 = th * py / partsY;
+            var y1 = th * (py + 1) / partsY;
+            for (var px = 0; px < partsX; px++)
+            {
+                var x0 = tw * px / partsX;
+                var x1 = tw * (px + 1) / partsX;
+                var whole = partsX == 1 && partsY == 1;
+                var request = whole
+                    ? new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th)
+                    : new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th, x0, y0, x1 - x0, y1 - y0);
+                float u0 = x0 / (float)tw, u1 = x1 / (float)tw, v0 = y0 / (float)th, v1 = y1 / (float)th;
+                AddQuad(request,
+                    new DrawVertex(At(u0, v0), new Vector2(0, 0), s.Color),
+                    new DrawVertex(At(u1, v0), new Vector2(1, 0), s.Color),
+                    new DrawVertex(At(u1, v1), new Vector2(1, 1), s.Color),
+                    new DrawVertex(At(u0, v1), new Vector2(0, 1), s.Color));
+            }
+        }
+    }
+
+    private void AddLine(Camera camera, LineRenderer l, float pixelsPerUnit)
+    {
+        var positions = l.Positions;
+        if (positions.Count == 0) return;
+        _points.Clear();
+        foreach (var p in positions)
+        {
+            var s = camera.WorldToScreenPoint(p);
+            _points.Add(new Vector2(s.X, s.Y));
+        }
+
+        // Width and colour run from the first point to the last along the line's length.
+        var total = 0f;
+        for (var i = 1; i < _points.Count; i++) total += Vector2.Distance(_points[i - 1], _points[i]);
+        _widths.Clear();
+        _colors.Clear();
+        var run = 0f;
+        for (var i = 0; i < _points.Count; i++)
+        {
+            if (i > 0) run += Vector2.Distance(_points[i - 1], _points[i]);
+            var f = total > 1e-4f ? run / total : _points.Count > 1 ? i / (float)(_points.Count - 1) : 0f;
+            _widths.Add(float.Lerp(l.StartWidth, l.EndWidth, f) * pixelsPerUnit);
+            _colors.Add(EngineColor.Lerp(l.StartColor, l.EndColor, f));
+        }
+
+        if (l.Material == "dots")
+        {
+            for (var i = 0; i < _points.Count; i++) AddDisc(_points[i], _widths[i], _colors[i]);
+            return;
+        }
+        if (l.RoundCaps)
+        {
+            // Round joins: each segment on its own, a disc at every point covers the joins and the ends.
+            AddSegments();
+            for (var i = 0; i < _points.Count; i++) AddDisc(_points[i], _widths[i], _colors[i]);
+        }
+        else
+        {
+            AddStrip();
+        }
+    }
+
+    private void AddTrail(Camera camera, TrailRenderer t, float pixelsPerUnit, float now)
+    {
+        var points = t.Points;
+        if (points.Count == 0 || t.Time <= 0) return;
+        _points.Clear();
+        _widths.Clear();
+        _colors.Clear();
+
+        // Oldest first; the trail ends at the object itself, which has age zero.
+        void Add(Vector3 world, float age)
+        {
+            var f = Math.Clamp(age / t.Time, 0f, 1f);
+            var s = camera.WorldToScreenPoint(world);
+            _points.Add(new Vector2(s.X, s.Y));
+            _widths.Add(float.Lerp(t.StartWidth, t.EndWidth, f) * pixelsPerUnit);
+            _colors.Add(EngineColor.Lerp(t.StartColor, t.EndColor, f));
+        }
+
+        foreach (var (position, time) in points) Add(position, now - time);
+        if (t.Emitting && Vector3.DistanceSquared(points[^1].Position, t.Transform.Position) > 1e-8f) Add(t.Transform.Position, 0f);
+        AddStrip();
+    }
+
+    private void AddSegments()
+    {
+        for (var i = 0; i < _points.Count - 1; i++)
+        {
+            var d = _points[i + 1] - _points[i];
+            if (d.LengthSquared() < 1e-6f) continue;
+            var normal = Vector2.Normalize(new Vector2(-d.Y, d.X));
+            var a = normal * (_widths[i] / 2f);
+            var b = normal * (_widths[i + 1] / 2f);
+            AddQuad(TextureRequest.White,
+                new DrawVertex(_points[i] + a, new Vector2(0.5f, 0), _colors[i]),
+                new DrawVertex(_points[i + 1] + b, new Vector2(0.5f, 1), _colors[i + 1]),
+                new DrawVertex(_points[i + 1] - b, new Vector2(0.5f, 1), _colors[i + 1]),
+                new DrawVertex(_points[i] - a, new Vector2(0.5f, 0), _colors[i]));
+        }
+    }
+
+    /// <summary>A strip through <see cref="_points"/> with mitred joins (the mitre is capped at twice the width).</summary>
+    private void AddStrip()
+    {
+        // Drop repeated points: they have no direction.
+        for (var i = _points.Count - 1; i > 0; i--)
+        {
+            if (Vector2.DistanceSquared(_points[i], _points[i - 1]) < 1e-6f)
+            {
+                _points.RemoveAt(i);
+                _widths.RemoveAt(i);
+                _colors.RemoveAt(i);
+            }
+        }
+        var n = _points.Count;
+        if (n < 2) return;
+        Span<Vector2> left = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        Span<Vector2> right = n <= 256 ? stackalloc Vector2[n] : new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            var inDir = i > 0 ? Vector2.Normalize(_points[i] - _points[i - 1]) : Vector2.Zero;
+            var outDir = i < n - 1 ? Vector2.Normalize(_points[i + 1] - _points[i]) : Vector2.Zero;
+            var dir = i == 0 ? outDir : i == n - 1 ? inDir : inDir + outDir;
+            if (dir.LengthSquared() < 1e-6f) dir = outDir.LengthSquared() > 0 ? outDir : inDir;
+            dir = Vector2.Normalize(dir);
+            var normal = new Vector2(-dir.Y, dir.X);
+            var half = _widths[i] / 2f;
+            if (i > 0 && i < n - 1)
+            {
+                var segNormal = new Vector2(-inDir.Y, inDir.X);
+                var cos = Vector2.Dot(normal, segNormal);
+                half /= Math.Max(cos, 0.5f);
+            }
+            left[i] = _points[i] + normal * half;
+            right[i] = _points[i] - normal * half;
+        }
+        for (var i = 0; i < n - 1; i++)
+        {
+            var v0 = i / (float)(n - 1);
+            var v1 = (i + 1) / (float)(n - 1);
+            AddQuad(TextureRequest.White,
+                new DrawVertex(left[i], new Vector2(0.5f, v0), _colors[i]),
+                new DrawVertex(left[i + 1], new Vector2(0.5f, v1), _colors[i + 1]),
+                new DrawVertex(right[i + 1], new Vector2(0.5f, v1), _colors[i + 1]),
+                new DrawVertex(right[i], new Vector2(0.5f, v0), _colors[i]));
+        }
+    }
+
+    private void AddDisc(Vector2 centre, float diameter, EngineColor color)
+    {
+        if (diameter <= 0 || color.A <= 0) return;
+        var side = TextureSizes.Bucket(diameter);
+        var r = diameter / 2f;
+        AddQuad(new TextureRequest(TextureKind.Disc, "", side, side),
+            new DrawVertex(centre + new Vector2(-r, -r), new Vector2(0, 0), color),
+            new DrawVertex(centre + new Vector2(r, -r), new Vector2(1, 0), color),
+            new DrawVertex(centre + new Vector2(r, r), new Vector2(1, 1), color),
+            new DrawVertex(centre + new Vector2(-r, r), new Vector2(0, 1), color));
+    }
+
+    private void AddQuad(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c, DrawVertex d)
+    {
+        if (_batches.Count == 0 || _batches[^1].Texture != texture)
+        {
+            _batches.Add(new DrawBatch(texture, _vertices.Count, 0));
+        }
+        _vertices.Add(a);
+        _vertices.Add(b);
+        _vertices.Add(c);
+        _vertices.Add(a);
+        _vertices.Add(c);
+        _vertices.Add(d);
+        var last = _batches[^1];
+        _batches[^1] = last with { Count = last.Count + 6 };
+    }
+}

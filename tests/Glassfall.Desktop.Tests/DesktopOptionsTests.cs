@@ -1,0 +1,59 @@
+namespace Glassfall.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    private static DesktopOptions? Parse(string line, out string? error) =>
+        DesktopOptions.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries), () => "/default/data", out error);
+
+    [Fact]
+    public void Every_option_lands_where_the_hosts_read_it()
+    {
+        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo", out var error);
+
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.Equal(7, o.Run.Level);
+        Assert.Equal("in.txt", o.Run.InputFile);
+        Assert.Equal(12.5f, o.Run.Seconds);
+        Assert.Equal("r.json", o.Run.ReportFile);
+        Assert.Equal("/d", o.Run.DataDir);
+        Assert.True(o.Run.Fullscreen);
+        Assert.False(o.Run.Headless);
+        Assert.Equal("s.png", o.ScreenshotFile);
+        Assert.Equal(2f, o.ScreenshotAt);
+        Assert.Equal((1000, 600), (o.WindowWidth, o.WindowHeight));
+        Assert.True(o.Demo);
+    }
+
+    [Fact]
+    public void Defaults_open_level_one_in_a_720p_window_with_the_users_data_folder()
+    {
+        var o = Parse("", out _)!;
+
+        Assert.Equal(1, o.Run.Level);
+        Assert.Equal("/default/data", o.Run.DataDir);
+        Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
+        Assert.Null(o.ScreenshotFile);
+        Assert.False(o.Run.Headless);
+        Assert.True(Parse("--headless", out _)!.Run.Headless);
+    }
+
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--level", "--level needs a value")]
+    [InlineData("--level 0", "--level needs a whole number")]
+    [InlineData("--level two", "--level needs a whole number")]
+    [InlineData("--seconds -1", "--seconds needs a number")]
+    [InlineData("--screenshot-at NaN", "--screenshot-at needs a number")]
+    [InlineData("--window-size 1280", "--window-size needs WIDTHxHEIGHT")]
+    [InlineData("--window-size 10x10", "--window-size needs WIDTHxHEIGHT")]
+    [InlineData("level 3", "unknown option 'level'")]
+    public void A_mistake_is_named(string line, string expected)
+    {
+        var o = Parse(line, out var error);
+
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.StartsWith(expected, error);
+    }
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+
+namespace Glassfall.Desktop.Tests;
+
+/// <summary>Starts the built desktop program (copied beside the tests) in a child process.</summary>
+public static class DesktopProgram
+{
+    /// <summary>Longest a run may take before it counts as hung; a screenshot run takes a few seconds.</summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Glassfall.Desktop.dll");
+
+    public static string RepoRoot
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                if (File.Exists(Path.Combine(dir.FullName, "Glassfall.slnx"))) return dir.FullName;
+            }
+            throw new InvalidOperationException($"No Glassfall.slnx above {AppContext.BaseDirectory}");
+        }
+    }
+
+    public sealed record Result(int ExitCode, string Out, string Err);
+
+    public static Result Run(params string[] args) => Run(new Dictionary<string, string>(), args);
+
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var (name, value) in environment) start.Environment[name] = value;
+        start.ArgumentList.Add(Dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(Limit))
+        {
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"Glassfall.Desktop {string.Join(' ', args)} did not finish within {Limit.TotalSeconds} s.\n{stdout.Result}\n{stderr.Result}");
+        }
+        p.WaitForExit();
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The window tests need an X display; CI runs them under xvfb-run. Without one they fail, saying so.</summary>
+    public static void RequireDisplay()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Assert.Fail("No DISPLAY is set: the real-window tests need an X server. Run them as "
+                        + "xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet test tests/Glassfall.Desktop.Tests");
+        }
+    }
+}
