@@ -61,7 +61,7 @@ public static class LevelSceneBuilder
         var sling = Prefabs.Slingshot(engine, data.Slingshot.Position, data.Slingshot.ThrowSpeed);
         for (var i = 0; i < data.Balls.Count; i++)
         {
-            Prefabs.Ball(engine, "Bird" + (i + 1).ToString(CultureInfo.InvariantCulture), data.Balls[i]);
+            Prefabs.Ball(engine, "Bird" + (i + 1).ToString(CultureInfo.InvariantCulture), SceneSpotOfWaitingBall(data, data.Balls[i]));
         }
 
         Prefabs.AudioManagerObject(engine);
@@ -99,6 +99,18 @@ public static class LevelSceneBuilder
         gm.levelup = controls.LevelUp;
         gm.retry = controls.Retry;
         gm.menu = controls.Menu;
+    }
+
+    /// <summary>
+    /// Waiting balls keep the spot of the screen they had when the scene started while the view zooms out a
+    /// moment later, so a file gives where a ball rests once play begins and the ball is put where that zoom
+    /// brings it there: the camera opens at x = 1 (within its limits) and widens by the level's default zoom.
+    /// </summary>
+    public static Vector2 SceneSpotOfWaitingBall(LevelData data, Vector2 resting)
+    {
+        var cam = new Vector2(Math.Clamp(1f, data.Camera.MinX, data.Camera.MaxX), data.Camera.Position.Y);
+        var widen = (data.Camera.Size + Reset.DefaultZoomFor(data.Level)) / data.Camera.Size;
+        return cam + (resting - cam) / widen;
     }
 
     private static CameraFollow CreateCamera(GameEngine engine, CameraSpec spec)

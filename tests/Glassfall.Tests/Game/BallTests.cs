@@ -187,4 +187,19 @@ public class BallTests
             Assert.Equal(bird.posOrg.Y, v.Y, 4);
         }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(5)]
+    public void Waiting_balls_rest_where_the_level_file_puts_them_once_the_view_has_opened(int level)
+    {
+        using var s = LevelSession.Open(level);
+        s.WaitUntilReady();
+        var data = Glassfall.Scenes.LevelLoader.Load(level);
+        var queued = s.Manager.birds[^1];
+        var resting = data.Balls[data.Balls.Count - 2];
+        // On the ground exactly; sideways within the little way the camera has already moved home by then.
+        Assert.Equal(resting.Y, queued.Transform.Position.Y, 2);
+        Assert.InRange(queued.Transform.Position.X, resting.X - 0.3f, resting.X + 0.3f);
+    }
 }

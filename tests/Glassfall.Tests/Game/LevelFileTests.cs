@@ -21,7 +21,8 @@ public class LevelFileTests
         Assert.All(data.Balls, b => Assert.InRange(b.X, -16.9f, data.Slingshot.Position.X));
         var camX = Math.Clamp(1f, data.Camera.MinX, data.Camera.MaxX);
         var halfWidth = data.Camera.Size * 16f / 9f;
-        Assert.All(data.Balls.Take(data.Balls.Count - 1), b => Assert.InRange(b.X, camX - halfWidth + 0.45f, camX + halfWidth - 0.45f));
+        Assert.All(data.Balls.Take(data.Balls.Count - 1),
+            b => Assert.InRange(LevelSceneBuilder.SceneSpotOfWaitingBall(data, b).X, camX - halfWidth + 0.45f, camX + halfWidth - 0.45f));
     }
 
     [Fact]
