@@ -72,7 +72,7 @@ public sealed class DesktopHost : Game
             host.Run();
             return host.ExitCode;
         }
-        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException or PlatformNotSupportedException)
+        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or DllNotFoundException or PlatformNotSupportedException)
         {
             Console.Error.WriteLine($"Glassfall: cannot open a window: {e.Message}");
             Console.Error.WriteLine(Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 }
@@ -192,6 +192,7 @@ public sealed class DesktopHost : Game
         // Only changes count: the first activation at start is not a resume.
         if (paused == _paused || _engine == null) return;
         _paused = paused;
+        _engine.Log.Info(paused ? "The window lost focus: application paused." : "The window has focus again: application resumed.");
         _engine.ApplicationPause(paused);
     }
 }

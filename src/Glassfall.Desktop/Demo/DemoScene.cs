@@ -41,10 +41,10 @@ public static class DemoScene
         Sprite(e, "Bush", "bush", new(2, 1.2f), new(-4.6f, -3.45f), "Background", 3);
         Sprite(e, "Ground", "ground", new(90, 3), new(0, -5.5f), "Default", 0);
         Sprite(e, "Pond", "water", new(3.6f, 1.2f), new(-2.2f, -4.45f), "Default", 1);
-        Sprite(e, "Pebble", "pebble", new(0.4f, 0.25f), new(-3.2f, -3.95f), "Default", 1);
+        Sprite(e, "Pebble", "pebble", new(0.4f, 0.25f), new(-6.1f, -3.95f), "Default", 1);
 
         // The slingshot, its bands and a ball pulled back in the pouch.
-        var sling = Sprite(e, "Slingshot", "slingshot", new(1.3f, 3.2f), new(SlingshotPosition.X, SlingshotPosition.Y), "Default", 2);
+        Sprite(e, "Slingshot", "slingshot", new(1.3f, 3.2f), new(SlingshotPosition.X, SlingshotPosition.Y), "Default", 2);
         var leftTip = SlingshotPosition + new Vector3(-0.45f, 1.35f, 0);
         var rightTip = SlingshotPosition + new Vector3(0.45f, 1.35f, 0);
         var pouch = new[] { WaitingBallPosition + new Vector3(-0.18f, 0.32f, 0), WaitingBallPosition + new Vector3(-0.45f, 0, 0), WaitingBallPosition + new Vector3(-0.18f, -0.32f, 0) };
@@ -95,7 +95,6 @@ public static class DemoScene
         trail.EndColor = EngineColor.White.WithAlpha(0f);
         trail.SortingOrder = 4;
         flying.AddComponent<DemoFlight>();
-        _ = sling;
 
         // Music under everything and a clink each time the flying ball comes round.
         var music = e.CreateObject("Music").AddComponent<AudioSource>();
