@@ -67,7 +67,7 @@ public static class LevelSceneBuilder
         Prefabs.AudioManagerObject(engine);
         Prefabs.BlastObject(engine);
         engine.CreateObject("GameScript").AddComponent<GameScript>();
-        var controls = BuildPanels(engine, data.Level);
+        var controls = LevelPanels.Build(engine, data.Level);
         foreach (var pig in engine.LiveObjects.Select(o => o.GetComponent<Pig>()).OfType<Pig>())
         {
             pig.gameOverPanel = controls.GameOverPanel;
@@ -134,49 +134,4 @@ public static class LevelSceneBuilder
         return follow;
     }
 
-    private sealed record Panels(
-        GameObject GameOverPanel, Text Message, GameObject[] Stars, GameObject RewardCanvas, GameObject PauseButton,
-        GameObject ReplayButton, GameObject SkipButton, GameObject LevelUp, GameObject Retry, GameObject Menu);
-
-    /// <summary>The result panel, the extra-ball offer and the in-game buttons; the panels start hidden.</summary>
-    private static Panels BuildPanels(GameEngine engine, int level)
-    {
-        GameObject Hidden(string name, Transform? parent = null)
-        {
-            var go = engine.CreateObject(name, parent);
-            go.SetActive(false);
-            return go;
-        }
-
-        var panel = Hidden("GameOverPanel");
-        var message = engine.CreateObject("Message", panel.Transform).AddComponent<Text>();
-        var stars = new[] { Hidden("Star1", panel.Transform), Hidden("Star2", panel.Transform), Hidden("Star3", panel.Transform) };
-        var skip = Hidden("SkipButton", panel.Transform);
-        skip.AddComponent<Image>();
-        var levelUp = Hidden("LevelUpButton", panel.Transform);
-        var retry = Hidden("RetryButton", panel.Transform);
-        var menu = Hidden("MenuButton", panel.Transform);
-
-        var reward = Hidden("RewardCanvas");
-        var rewardText = engine.CreateObject("RewardText", reward.Transform);
-        rewardText.Tag = Tags.RewardText;
-        rewardText.AddComponent<Text>();
-
-        var controls = engine.CreateObject("Controls");
-        var pause = engine.CreateObject("PauseButton", controls.Transform);
-        var replay = engine.CreateObject("ReplayButton", controls.Transform);
-        var sound = controls.AddComponent<SoundSwitch>();
-        sound.soundOnButton = engine.CreateObject("SoundOnButton", controls.Transform);
-        sound.mutedButton = Hidden("MutedButton", controls.Transform);
-
-        if (level == 1)
-        {
-            // The tutorial of level 1, looked up by name when the level starts without it.
-            engine.CreateObject("Blur_bg");
-            engine.CreateObject("Tuto 2");
-            engine.CreateObject("Done");
-        }
-
-        return new Panels(panel, message, stars, reward, pause, replay, skip, levelUp, retry, menu);
-    }
 }
