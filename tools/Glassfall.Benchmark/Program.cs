@@ -6,7 +6,7 @@ using Glassfall.Play;
 // Per-frame cost of a level, measured in one run and compared with a bare physics world holding the same
 // bodies, so the figure says how much the engine and the game add on top of the physics itself.
 var level = 1;
-var frames = 900;
+var frames = 300;
 var shatterAll = false;
 for (var i = 0; i < args.Length; i++)
 {
@@ -26,9 +26,14 @@ try
 {
     var script = InputScript.Parse("2.0 pull -1.5 -0.55\n7.0 pull -1.4 -0.3\n", "benchmark");
     var session = new HeadlessSession(dataDir, level, script);
-    // Settle the scene and let the first throw begin, so the measured frames include flight and contacts.
+    // Settle the scene and let the first throw begin, so the measured frames include flight and contacts
+    // (the glass of shattered bottles lies until the next ball waits in the slingshot, about 3 s later).
     session.RunFor(2.5f);
     if (shatterAll) Benchmark.ShatterEveryBottle(session);
+
+    // The same bodies, as they are now, in a plain world: both are then run for the same frames from here.
+    var bare = session.Engine.Physics.CreateBareCopy();
+    var bodies = bare.BodyList.Count;
 
     var game = new double[frames];
     for (var i = 0; i < frames; i++)
@@ -38,9 +43,6 @@ try
         game[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
     }
 
-    // The same bodies, as they are now, in a plain world stepped once per frame at the same rate.
-    var bare = session.Engine.Physics.CreateBareCopy();
-    var bodies = bare.BodyList.Count;
     var raw = new double[frames];
     var stepsPerFrame = HeadlessRunner.FrameStep / Glassfall.Engine.Timing.Clock.FixedStep;
     var accumulator = 0f;
