@@ -308,7 +308,7 @@ public static class Prefabs
     public static Blast BlastObject(GameEngine e)
     {
         var blast = e.CreateObject("Blast").AddComponent<Blast>();
-        blast.Strength = 0.8f;
+        blast.Strength = 0.35f;
         blast.Radius = 1.4f;
         return blast;
     }
