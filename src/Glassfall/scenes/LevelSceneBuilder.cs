@@ -22,11 +22,14 @@ public static class LevelSceneBuilder
         {
             // Levels are authored a page at a time; an unwritten one opens as an empty view.
             engine.Log.Error($"content/levels/{LevelLoader.FileName(level)}: the file is missing; the level is empty.");
-            CreateCamera(engine, new CameraSpec(Vector2.Zero, 5f, 0f, 12f));
+            BuildEmpty(engine);
             return;
         }
         Build(engine, LevelLoader.Load(level, LevelFolder));
     }
+
+    /// <summary>A scene with nothing but the camera and its sky.</summary>
+    public static void BuildEmpty(GameEngine engine) => CreateCamera(engine, new CameraSpec(Vector2.Zero, 5f, 0f, 12f));
 
     public static void Build(GameEngine engine, LevelData data)
     {

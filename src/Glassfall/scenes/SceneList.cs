@@ -21,10 +21,11 @@ public static class SceneList
 
     public static void Register(GameEngine engine)
     {
-        engine.Scenes.Register(LoadingScene, _ => { });
-        engine.Scenes.Register(MainMenu, _ => { });
-        engine.Scenes.Register(LevelSelect, _ => { });
-        engine.Scenes.Register(TutorialScene, _ => { });
+        // The menus come with their own builders; until then each opens as the empty sky.
+        engine.Scenes.Register(LoadingScene, LevelSceneBuilder.BuildEmpty);
+        engine.Scenes.Register(MainMenu, LevelSceneBuilder.BuildEmpty);
+        engine.Scenes.Register(LevelSelect, LevelSceneBuilder.BuildEmpty);
+        engine.Scenes.Register(TutorialScene, LevelSceneBuilder.BuildEmpty);
         for (var n = 1; n <= LevelCount; n++)
         {
             var level = n;
