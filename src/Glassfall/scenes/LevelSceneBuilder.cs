@@ -61,11 +61,13 @@ public static class LevelSceneBuilder
             if (spec.Motion != null) Prefabs.AddMotion(engine, made, spec.Motion);
         }
 
-        var sling = Prefabs.Slingshot(engine, data.Slingshot.Position, data.Slingshot.ThrowSpeed);
+        // The balls come before the slingshot so that, each frame, the slingshot places its ball after the
+        // balls' own zoom hold has run: the ball in the slingshot never shows at its queue spot for a frame.
         for (var i = 0; i < data.Balls.Count; i++)
         {
             Prefabs.Ball(engine, "Bird" + (i + 1).ToString(CultureInfo.InvariantCulture), SceneSpotOfWaitingBall(data, data.Balls[i]));
         }
+        var sling = Prefabs.Slingshot(engine, data.Slingshot.Position, data.Slingshot.ThrowSpeed);
 
         Prefabs.AudioManagerObject(engine);
         Prefabs.BlastObject(engine);

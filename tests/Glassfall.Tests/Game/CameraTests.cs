@@ -181,4 +181,18 @@ public class CameraTests
         s.Seconds(10f);
         Assert.True(Vector3.Distance(cam.Transform.Position, new Vector3(8f, 3f, -10f)) < 0.05f);
     }
+
+    [Fact]
+    public void The_ball_in_the_slingshot_stays_on_its_rest_point_in_every_frame_of_a_zoom()
+    {
+        using var s = LevelSession.Open(2);
+        s.WaitUntilReady();
+        var ball = s.Sling.birdToThrow!;
+        for (var i = 0; i < 6; i++)
+        {
+            s.Engine.Input.AddWheel(-1);
+            s.Frames(1);
+            Assert.True(System.Numerics.Vector3.Distance(ball.Transform.Position, s.Rest) < 1e-4f);
+        }
+    }
 }
