@@ -129,18 +129,27 @@ public sealed class GameEngine
 
     internal long NextObjectId() => _nextId++;
 
-    /// <summary>The first active, enabled camera on an object tagged "MainCamera".</summary>
+    private Camera? _mainCamera;
+
+    /// <summary>The first active, enabled camera on an object tagged "MainCamera". Many components ask every
+    /// frame, so the last answer is kept while it still holds.</summary>
     public Camera? MainCamera
     {
         get
         {
+            if (_mainCamera is { IsActiveAndEnabled: true } kept && kept.GameObject.Tag == "MainCamera") return kept;
+            _mainCamera = null;
             foreach (var go in Objects)
             {
                 if (!go.IsAlive || !go.ActiveInHierarchy || go.Tag != "MainCamera") continue;
                 var cam = go.GetComponent<Camera>();
-                if (cam is { Enabled: true }) return cam;
+                if (cam is { Enabled: true })
+                {
+                    _mainCamera = cam;
+                    break;
+                }
             }
-            return null;
+            return _mainCamera;
         }
     }
 
