@@ -81,6 +81,9 @@ public sealed class GameManager : Component
         Global.rewardUsed = false;
         Global.target = target;
         Global.currentLevel = currentLevel;
+        // The counted bottles and the glass of the last level died with its scene.
+        Global.botList.Clear();
+        Global.brokenBotList.Clear();
 
         Engine.Analytics.CustomEvent(currentLevel.ToString(CultureInfo.InvariantCulture) + "_StartLvl ",
             new Dictionary<string, object> { ["LEVEL"] = currentLevel });

@@ -91,4 +91,21 @@ public class BottleTests
         Assert.Equal(4, s.Session.Sounds.Plays(Clips.BottleClink.Name).Count());
         Assert.Equal(1f, AudioManager.Instance!.bottleBottle.Volume);
     }
+
+    [Fact]
+    public void A_new_level_starts_with_no_counted_bottles_and_no_glass_of_the_last_one()
+    {
+        using var s = LevelSession.Open(2);
+        s.Frames(2);
+        var ground = Contacts.Other(s.Engine, Tags.Ground, withBody: false);
+        Contacts.Hit(Bottles(s)[0], ground);
+        s.Seconds(0.6f);
+        Assert.NotEmpty(Global.botList);
+        Assert.NotEmpty(Global.brokenBotList);
+        s.Engine.Scenes.LoadScene(Glassfall.Scenes.SceneList.LevelScene(2));
+        s.Frames(2);
+        Assert.Empty(Global.botList);
+        Assert.Empty(Global.brokenBotList);
+        Assert.Equal(0, Global.count);
+    }
 }
