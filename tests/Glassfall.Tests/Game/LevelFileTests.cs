@@ -25,6 +25,27 @@ public class LevelFileTests
             b => Assert.InRange(LevelSceneBuilder.SceneSpotOfWaitingBall(data, b).X, camX - halfWidth + 0.45f, camX + halfWidth - 0.45f));
     }
 
+    [Theory]
+    [MemberData(nameof(ShippedLevels))]
+    public void Everything_to_aim_at_is_in_view_when_the_camera_is_home(int level)
+    {
+        var data = LevelLoader.Load(level);
+        var size = data.Camera.Size + GameCamera.Reset.DefaultZoomFor(level);
+        var halfWidth = size * 16f / 9f;
+        var home = data.Camera.Position;
+        foreach (var o in data.Objects.Where(o => o.Prefab is not ("decor" or "ground" or "boundary")))
+        {
+            var half = (o.Size ?? (o.Prefab == "bottle" ? new System.Numerics.Vector2(0.6f, 1.6f) : System.Numerics.Vector2.One)) / 2f;
+            // A turned object may reach its longest side in any direction.
+            var (reachX, reachY) = o.Rotation == 0 && o.Motion?.Kind is not ("Rotate" or "Rotateback")
+                ? (half.X, half.Y)
+                : (half.Length(), half.Length());
+            Assert.True(o.Position.X + reachX <= home.X + halfWidth && o.Position.X - reachX >= home.X - halfWidth,
+                $"level {level}: {o.Name ?? o.Prefab} at x {o.Position.X} is outside the view {home.X - halfWidth:0.0} to {home.X + halfWidth:0.0}");
+            Assert.True(o.Position.Y + reachY <= home.Y + size, $"level {level}: {o.Name ?? o.Prefab} is above the view");
+        }
+    }
+
     [Fact]
     public void The_first_levels_are_shipped()
     {
