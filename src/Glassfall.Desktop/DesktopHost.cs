@@ -4,6 +4,7 @@ using Glassfall.Desktop.Input;
 using Glassfall.Desktop.Rendering;
 using Glassfall.Engine;
 using Glassfall.Engine.Audio;
+using Glassfall.Engine.Platform;
 using Glassfall.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -12,8 +13,10 @@ namespace Glassfall.Desktop;
 
 /// <summary>
 /// The window: runs the engine at a fixed 60 updates a second, feeds it the devices, draws its scene
-/// letterboxed to 16:9, and reports focus changes as an application pause. Resizable; F11 or Alt+Enter
-/// toggle fullscreen.
+/// letterboxed to 16:9 with the UI over it, and reports focus changes as an application pause. Resizable;
+/// F11 or Alt+Enter toggle fullscreen. With an input script it plays the script instead of reading the
+/// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
+/// recorded play plays out the same in the window.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -21,15 +24,19 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input = new();
     private readonly GameQuit _quit;
+    private readonly IReadOnlyList<ScriptEvent>? _script;
+    private ScriptPlayer? _player;
+    private long _frames;
     private GameEngine? _engine;
     private WorldRenderer? _renderer;
     private MonoGameAudioBackend? _audio;
     private bool _paused;
     private bool _resizing;
 
-    public DesktopHost(DesktopOptions options)
+    public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
     {
         _options = options;
+        _script = script;
         _quit = new GameQuit(this);
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -66,9 +73,22 @@ public sealed class DesktopHost : Game
                                     + "run under a desktop session or xvfb-run, or use --headless.");
             return 1;
         }
+        IReadOnlyList<ScriptEvent>? script = null;
+        if (options.Run.InputFile is { } input)
+        {
+            try
+            {
+                script = InputScript.Parse(File.ReadAllText(input), input);
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"Glassfall: {e.Message}");
+                return 2;
+            }
+        }
         try
         {
-            using var host = new DesktopHost(options);
+            using var host = new DesktopHost(options, script);
             host.Run();
             return host.ExitCode;
         }
@@ -99,6 +119,7 @@ public sealed class DesktopHost : Game
             AudioBackend = _audio is null ? new SilentAudioBackend() : _audio,
             Quit = _quit,
             LogEcho = Console.Out,
+            Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
         });
         _engine = engine;
         SyncScreenSize();
@@ -107,18 +128,29 @@ public sealed class DesktopHost : Game
         Deactivated += (_, _) => SetPaused(true);
         _renderer = new WorldRenderer(GraphicsDevice);
 
-        if (_options.Demo) DemoScene.Open(engine);
+        if (_script != null) _player = new ScriptPlayer(engine, _script);
+        if (_options.DemoPanel) DemoPanel.Open(engine);
+        else if (_options.Demo) DemoScene.Open(engine);
         else GameBoot.Start(engine, _options.Run.Level);
     }
 
     protected override void Update(GameTime gameTime)
     {
         var engine = Engine;
-        var dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
-        _input.Feed(engine.Input, Window, dt);
-        if (_input.FullscreenToggled) ToggleFullscreen();
+        // The fixed step itself rather than the measured one, so frame n happens at the same game time as headless.
+        const float dt = HeadlessRunner.FrameStep;
+        if (_player != null)
+        {
+            _player.Apply(_frames * dt);
+        }
+        else
+        {
+            _input.Feed(engine.Input, Window, dt);
+            if (_input.FullscreenToggled) ToggleFullscreen();
+        }
         SyncScreenSize();
         engine.Frame(dt);
+        _frames++;
         _audio?.Tick();
         base.Update(gameTime);
     }
@@ -131,7 +163,7 @@ public sealed class DesktopHost : Game
         {
             try
             {
-                Screenshot.Save(GraphicsDevice, engine, file);
+                Screenshot.Save(GraphicsDevice, engine, file, _renderer.UI.Drawn);
                 ExitCode = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

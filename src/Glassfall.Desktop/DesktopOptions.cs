@@ -11,7 +11,8 @@ public sealed record DesktopOptions
         usage: Glassfall.Desktop [options]
           --level N             level to open (default 1)
           --headless            run without a window at a fixed frame step
-          --input FILE          scripted pointer events to play
+          --input FILE          scripted input to play (both hosts; the window plays it on its own
+                                frame clock, 60 frames a second, so a recorded play plays the same)
           --seconds S           game seconds a headless run lasts
           --report FILE         where a headless run writes its JSON report
           --data-dir DIR        folder of saved progress and analytics
@@ -19,7 +20,10 @@ public sealed record DesktopOptions
           --screenshot FILE     write the window's picture to FILE (PNG) and FILE.json, then exit
           --screenshot-at S     game seconds before the screenshot (default 1)
           --window-size WxH     window size in pixels (default 1280x720)
+          --language TAG        the device language, e.g. ar-EG, ja-JP, ru-RU (window only; without it
+                                the system's, from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
           --demo                open the drawing demo scene instead of a level
+          --demo-panel          open the demo scene with a result panel over it (UI and text check)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
         """;
 
@@ -34,6 +38,12 @@ public sealed record DesktopOptions
     public int WindowHeight { get; init; } = 720;
 
     public bool Demo { get; init; }
+
+    /// <summary>The demo scene with a result panel in the device language over it.</summary>
+    public bool DemoPanel { get; init; }
+
+    /// <summary>The device language the window reports to the game; null for the system's.</summary>
+    public CultureInfo? Language { get; init; }
 
     public string? WriteSoundsTo { get; init; }
 
@@ -90,6 +100,12 @@ public sealed record DesktopOptions
                     case "--demo":
                         o = o with { Demo = true };
                         break;
+                    case "--demo-panel":
+                        o = o with { DemoPanel = true };
+                        break;
+                    case "--language":
+                        o = o with { Language = Culture(arg, Value()) };
+                        break;
                     case "--write-sounds":
                         o = o with { WriteSoundsTo = Value() };
                         break;
@@ -116,6 +132,20 @@ public sealed record DesktopOptions
         float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f)
             ? f
             : throw new FormatException($"{option} needs a number of seconds, not '{text}'");
+
+    private static CultureInfo Culture(string option, string text)
+    {
+        try
+        {
+            var culture = CultureInfo.GetCultureInfo(text);
+            // ICU makes up a culture for any well-formed name; only the ones it knows count.
+            if (!culture.CultureTypes.HasFlag(CultureTypes.UserCustomCulture) && culture.Name.Length > 0) return culture;
+        }
+        catch (CultureNotFoundException)
+        {
+        }
+        throw new FormatException($"{option} needs a language tag such as ar-EG or ja-JP, not '{text}'");
+    }
 
     private static (int, int) WindowSize(string option, string text)
     {

@@ -27,11 +27,28 @@ public static class ArtBook
         ["wall"] = PropArt.Wall,
         ["bottle"] = PropArt.Bottle,
         ["glass_shard"] = PropArt.GlassShard,
+        ["panel"] = UIArt.Panel,
+        ["panel_dark"] = UIArt.PanelDark,
+        ["button"] = UIArt.Button,
+        ["button_wide"] = UIArt.ButtonWide,
+        ["star"] = UIArt.Star,
+        ["star_empty"] = UIArt.StarEmpty,
+        ["icon_pause"] = UIArt.IconPause,
+        ["icon_replay"] = UIArt.IconReplay,
+        ["icon_next"] = UIArt.IconNext,
+        ["icon_menu"] = UIArt.IconMenu,
+        ["icon_sound"] = UIArt.IconSound,
+        ["icon_mute"] = UIArt.IconMute,
+        ["icon_video"] = UIArt.IconVideo,
+        ["ribbon"] = UIArt.Ribbon,
     };
 
     public static IReadOnlyCollection<string> Keys => Painters.Keys;
 
     public static bool Has(string key) => Painters.ContainsKey(key);
+
+    /// <summary>Width over height of art drawn at fixed proportions (icons, stars, buttons); null where any shape will do.</summary>
+    public static float? Aspect(string key) => UIArt.Aspects.TryGetValue(key, out var a) ? a : null;
 
     /// <summary>Draws <paramref name="key"/> into a new bitmap (premultiplied RGBA); an unknown key gives a magenta and black checker.</summary>
     public static SKBitmap Render(string key, int width, int height) => Render(key, width, height, new SKRectI(0, 0, width, height));

@@ -64,5 +64,26 @@ public static class Palette
     public static readonly SKColor Trunk = new(0x80, 0x55, 0x31);
     public static readonly SKColor Berry = new(0xF2, 0x5A, 0x6A);
 
+    public static readonly SKColor Cream = new(0xFF, 0xF4, 0xDA);
+    public static readonly SKColor CreamDark = new(0xF5, 0xDE, 0xAE);
+    public static readonly SKColor Backdrop = new(0x1A, 0x12, 0x0C);
+
+    public static readonly SKColor ButtonLight = new(0x9C, 0xE8, 0x6A);
+    public static readonly SKColor Button = new(0x5C, 0xC2, 0x3E);
+    public static readonly SKColor ButtonDark = new(0x3A, 0x96, 0x2A);
+    public static readonly SKColor ButtonDeep = new(0x2A, 0x6E, 0x20);
+
+    public static readonly SKColor StarLight = new(0xFF, 0xF1, 0x8C);
+    public static readonly SKColor Star = new(0xFF, 0xC8, 0x2E);
+    public static readonly SKColor StarDark = new(0xE8, 0x8E, 0x12);
+    public static readonly SKColor StarEdge = new(0x8A, 0x4A, 0x12);
+    public static readonly SKColor StarEmpty = new(0x6E, 0x70, 0x72);
+    public static readonly SKColor StarEmptyEdge = new(0x9C, 0xA0, 0xA4);
+
+    public static readonly SKColor RibbonLight = new(0xF2, 0x5A, 0x4E);
+    public static readonly SKColor Ribbon = new(0xD6, 0x34, 0x2E);
+    public static readonly SKColor RibbonDark = new(0x9E, 0x20, 0x20);
+    public static readonly SKColor RibbonFold = new(0x6E, 0x14, 0x16);
+
     public static readonly SKColor Missing = new(0xFF, 0x00, 0xFF);
 }

@@ -1,23 +1,26 @@
 using System.Numerics;
+using Glassfall.Desktop.Text;
 using EngineColor = Glassfall.Engine.Rendering.Color;
 
 namespace Glassfall.Desktop.Rendering;
 
-/// <summary>What a batch is textured with: drawn art, a soft-edged disc, or plain white for flat colour.</summary>
+/// <summary>What a batch is textured with: drawn art, a soft-edged disc, plain white for flat colour, or a rasterised text.</summary>
 public enum TextureKind
 {
     Art,
     Disc,
     White,
+    Text,
 }
 
 /// <summary>
 /// A texture at the pixel size it will be drawn at (already bucketed), so art stays crisp. Art larger than
 /// a GPU texture is asked for in parts: the art is painted at its full <see cref="Width"/> × <see cref="Height"/>
 /// and the part from (<see cref="X"/>, <see cref="Y"/>) of <see cref="PartWidth"/> × <see cref="PartHeight"/> pixels
-/// becomes the texture.
+/// becomes the texture. A text texture is made from its <see cref="Text"/> block, which also fixes its size.
 /// </summary>
-public readonly record struct TextureRequest(TextureKind Kind, string Key, int Width, int Height, int X = 0, int Y = 0, int PartWidth = 0, int PartHeight = 0)
+public readonly record struct TextureRequest(TextureKind Kind, string Key, int Width, int Height, int X = 0, int Y = 0, int PartWidth = 0, int PartHeight = 0,
+    TextBlock? Text = null)
 {
     public static readonly TextureRequest White = new(TextureKind.White, "", 4, 4);
 

@@ -1,28 +1,33 @@
 using System.Text.Json;
 using Glassfall.Engine;
 using Glassfall.Engine.Rendering;
+using Glassfall.Engine.UI;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using XnaColor = Microsoft.Xna.Framework.Color;
 
 namespace Glassfall.Desktop.Rendering;
 
-/// <summary>What a screenshot's JSON sidecar holds: the window, the letterbox, the camera's scale and where each sprite object is.</summary>
+/// <summary>
+/// What a screenshot's JSON sidecar holds: the window, the letterbox, the camera's scale, where each sprite object
+/// is, and every UI image and text drawn, in drawing order.
+/// </summary>
 public sealed record ScreenshotInfo(
     int WindowWidth,
     int WindowHeight,
     ScreenshotRect Viewport,
     float Time,
     IReadOnlyList<ScreenshotObject> Objects,
-    float? PixelsPerUnit)
+    float? PixelsPerUnit,
+    IReadOnlyList<ScreenshotUIItem>? Ui = null)
 {
     public static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
     public static ScreenshotInfo Read(string file) =>
         JsonSerializer.Deserialize<ScreenshotInfo>(File.ReadAllText(file), Json) ?? throw new InvalidDataException($"{file} is empty");
 
-    /// <summary>Every live active object with a sprite, where the main camera puts it on the window.</summary>
-    public static ScreenshotInfo Describe(GameEngine engine)
+    /// <summary>Every live active object with a sprite, where the main camera puts it on the window, and the UI as drawn.</summary>
+    public static ScreenshotInfo Describe(GameEngine engine, IReadOnlyList<DrawnUIItem>? ui = null)
     {
         var camera = engine.MainCamera;
         var objects = new List<ScreenshotObject>();
@@ -40,8 +45,35 @@ public sealed record ScreenshotInfo(
         }
         var vp = engine.Screen.Viewport;
         return new ScreenshotInfo(engine.Screen.Width, engine.Screen.Height, new ScreenshotRect(vp.X, vp.Y, vp.Width, vp.Height),
-            engine.Clock.UnscaledTime, objects, camera == null ? null : vp.Height / (2f * camera.OrthographicSize));
+            engine.Clock.UnscaledTime, objects, camera == null ? null : vp.Height / (2f * camera.OrthographicSize),
+            ui?.Select(ScreenshotUIItem.Of).ToList());
     }
+}
+
+/// <summary>
+/// One drawn UI item. <see cref="Path"/> names the objects from the canvas down ("Canvas/GameOverPanel/Message");
+/// <see cref="Rect"/> is the item's rectangle and <see cref="Drawn"/> what was drawn in it (an image kept to its
+/// proportions, a text's block of lines), in window pixels from the top left. Colours are #RRGGBBAA.
+/// </summary>
+public sealed record ScreenshotUIItem(string Name, string Path, string Kind, string? Sprite, string? Text, ScreenshotRect Rect,
+    ScreenshotRect Drawn, string Color, string? Alignment, float? PixelFontSize, bool? Bold)
+{
+    public static ScreenshotUIItem Of(DrawnUIItem d)
+    {
+        var item = d.Item;
+        var names = new List<string>();
+        for (var t = item.GameObject.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        var text = item.Kind == UIDrawKind.Text;
+        static ScreenshotRect R(UIRect r) => new(r.X, r.Y, r.Width, r.Height);
+        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        var c = item.Color;
+        return new ScreenshotUIItem(item.GameObject.Name, string.Join('/', names), text ? "text" : "image", text ? null : item.Sprite,
+            text ? item.Text : null, R(item.ScreenRect), R(d.Drawn), $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}",
+            text ? item.Alignment.ToString() : null, text ? item.PixelFontSize : null, text ? item.Bold : null);
+    }
+
+    public SKColor SkColor => SKColor.Parse(Color[1..7]);
 }
 
 public sealed record ScreenshotPoint(float X, float Y);
@@ -54,7 +86,7 @@ public sealed record ScreenshotObject(string Name, string Tag, string? Sprite, b
 public static class Screenshot
 {
     /// <summary>Reads the back buffer (call after drawing, before it is presented) and writes it as a PNG plus the sidecar.</summary>
-    public static void Save(GraphicsDevice device, GameEngine engine, string file)
+    public static void Save(GraphicsDevice device, GameEngine engine, string file, IReadOnlyList<DrawnUIItem>? ui = null)
     {
         var pp = device.PresentationParameters;
         var w = pp.BackBufferWidth;
@@ -78,6 +110,6 @@ public static class Screenshot
         {
             data.SaveTo(stream);
         }
-        File.WriteAllText(file + ".json", JsonSerializer.Serialize(ScreenshotInfo.Describe(engine), ScreenshotInfo.Json));
+        File.WriteAllText(file + ".json", JsonSerializer.Serialize(ScreenshotInfo.Describe(engine, ui), ScreenshotInfo.Json));
     }
 }

@@ -1,4 +1,5 @@
 using Glassfall.Desktop.Art;
+using Glassfall.Desktop.Text;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Glassfall.Desktop.Rendering;
@@ -83,8 +84,9 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
         var bestGap = int.MaxValue;
         foreach (var (r, e) in _entries)
         {
-            // A part of long art only stands in for itself.
+            // A part of long art only stands in for itself; a text only for the same text at another size.
             if (r.Kind != request.Kind || r.Key != request.Key || r.PartWidth != 0 || request.PartWidth != 0) continue;
+            if (request.Text is { } text && (r.Text is not { } other || other with { PixelSize = text.PixelSize, WrapWidth = text.WrapWidth } != text)) continue;
             var gap = Math.Abs(r.Width - request.Width) + Math.Abs(r.Height - request.Height);
             if (gap < bestGap)
             {
@@ -103,13 +105,14 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
     }
 }
 
-/// <summary>Draws requested art with SkiaSharp and uploads it to the GPU.</summary>
+/// <summary>Draws requested art and texts with SkiaSharp and uploads them to the GPU.</summary>
 public static class GpuTextures
 {
-    public static Texture2D Make(GraphicsDevice device, TextureRequest request)
+    public static Texture2D Make(GraphicsDevice device, TextureRequest request, TextRenderer text)
     {
         using var bitmap = request.Kind switch
         {
+            TextureKind.Text => text.Render(request.Text ?? throw new ArgumentException("a text texture needs its text", nameof(request))),
             TextureKind.Art => ArtBook.Render(request.Key, request.Width, request.Height,
                 SkiaSharp.SKRectI.Create(request.X, request.Y, request.TextureWidth, request.TextureHeight)),
             TextureKind.Disc => ArtBook.RenderDisc(request.Width),

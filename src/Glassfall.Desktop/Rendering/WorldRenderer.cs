@@ -1,3 +1,4 @@
+using Glassfall.Desktop.Text;
 using Glassfall.Engine;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -9,19 +10,25 @@ using EngineColor = Glassfall.Engine.Rendering.Color;
 
 namespace Glassfall.Desktop.Rendering;
 
-/// <summary>Draws a frame: black window, the camera's background in the letterbox, then the scene's draw list clipped to it.</summary>
+/// <summary>
+/// Draws a frame: black window, the camera's background in the letterbox, the scene's draw list, then the UI on
+/// top, all clipped to the letterbox.
+/// </summary>
 public sealed class WorldRenderer : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly RasterizerState _clipped;
     private readonly WorldDrawList _list = new();
+    private readonly TextRenderer _text = new();
+    private readonly UIDrawBuilder _ui;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
 
     public WorldRenderer(GraphicsDevice device)
     {
         _device = device;
-        Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r));
+        _ui = new UIDrawBuilder(_text);
+        Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text));
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
     }
@@ -30,13 +37,15 @@ public sealed class WorldRenderer : IDisposable
 
     public WorldDrawList DrawList => _list;
 
+    public UIDrawBuilder UI => _ui;
+
     public void Draw(GameEngine engine)
     {
         var pp = _device.PresentationParameters;
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(XnaColor.Black);
         _list.Build(engine);
-        if (!_list.HasCamera) return;
+        _ui.Build(engine);
 
         Textures.BeginFrame();
         var vp = _list.Viewport;
@@ -51,27 +60,35 @@ public sealed class WorldRenderer : IDisposable
         _effect.View = XnaMatrix.Identity;
         _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, pp.BackBufferWidth, pp.BackBufferHeight, 0, 0, 1);
 
-        // The camera's background fills the letterbox; the bars stay black.
-        var bg = _list.Background with { A = 1f };
-        var bgVertices = new[]
+        if (_list.HasCamera)
         {
-            Vertex(new DrawVertex(new(vp.X, vp.Y), new(0.5f, 0.5f), bg)),
-            Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y), new(0.5f, 0.5f), bg)),
-            Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
-            Vertex(new DrawVertex(new(vp.X, vp.Y), new(0.5f, 0.5f), bg)),
-            Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
-            Vertex(new DrawVertex(new(vp.X, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
-        };
-        DrawTriangles(Textures.Get(TextureRequest.White), bgVertices, 0, 6);
+            // The camera's background fills the letterbox; the bars stay black.
+            var bg = _list.Background with { A = 1f };
+            var bgVertices = new[]
+            {
+                Vertex(new DrawVertex(new(vp.X, vp.Y), new(0.5f, 0.5f), bg)),
+                Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y), new(0.5f, 0.5f), bg)),
+                Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
+                Vertex(new DrawVertex(new(vp.X, vp.Y), new(0.5f, 0.5f), bg)),
+                Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
+                Vertex(new DrawVertex(new(vp.X, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
+            };
+            DrawTriangles(Textures.Get(TextureRequest.White), bgVertices, 0, 6);
+            DrawBatches(_list.Vertices, _list.Batches);
+        }
+        // The UI is drawn over the world, in its own order, with or without a camera.
+        DrawBatches(_ui.Vertices, _ui.Batches);
+        Textures.EndFrame();
+    }
 
-        var source = _list.Vertices;
+    private void DrawBatches(IReadOnlyList<DrawVertex> source, IReadOnlyList<DrawBatch> batches)
+    {
         if (_vertices.Length < source.Count) _vertices = new VertexPositionColorTexture[Math.Max(source.Count, _vertices.Length * 2)];
         for (var i = 0; i < source.Count; i++) _vertices[i] = Vertex(source[i]);
-        foreach (var batch in _list.Batches)
+        foreach (var batch in batches)
         {
             DrawTriangles(Textures.Get(batch.Texture), _vertices, batch.First, batch.Count);
         }
-        Textures.EndFrame();
     }
 
     private void DrawTriangles(Texture2D texture, VertexPositionColorTexture[] vertices, int first, int count)
@@ -97,6 +114,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         Textures.Dispose();
+        _text.Dispose();
         _effect.Dispose();
         _clipped.Dispose();
     }

@@ -1,0 +1,414 @@
+using SkiaSharp;
+
+namespace Glassfall.Desktop.Art;
+
+/// <summary>
+/// The panels, buttons, stars, icons and ribbon of the menus and the result panel. Every measure comes from the
+/// pixel size drawn at, so borders and corners stay crisp on any window; boards keep their corner radius
+/// round whatever their proportions. Icons are cream symbols with a dark outline, readable on a green
+/// button or on their own.
+/// </summary>
+internal static class UIArt
+{
+    /// <summary>Width over height of the keys drawn at fixed proportions (used when an image keeps its aspect).</summary>
+    public static readonly Dictionary<string, float> Aspects = new()
+    {
+        ["button"] = 1f,
+        ["button_wide"] = 3f,
+        ["star"] = 1f,
+        ["star_empty"] = 1f,
+        ["icon_pause"] = 1f,
+        ["icon_replay"] = 1f,
+        ["icon_next"] = 1f,
+        ["icon_menu"] = 1f,
+        ["icon_sound"] = 1f,
+        ["icon_mute"] = 1f,
+        ["icon_video"] = 1f,
+        ["ribbon"] = 4f,
+    };
+
+    private static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color };
+
+    private static SKPaint Stroke(SKColor color, float width) => new()
+    {
+        IsAntialias = true, Style = SKPaintStyle.Stroke, Color = color, StrokeWidth = width,
+        StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round,
+    };
+
+    private static SKPaint Vertical(float top, float bottom, params SKColor[] colors) => new()
+    {
+        IsAntialias = true,
+        Shader = SKShader.CreateLinearGradient(new SKPoint(0, top), new SKPoint(0, bottom), colors, null, SKShaderTileMode.Clamp),
+    };
+
+    /// <summary>A wooden frame round a cream board, with a soft shade inside the frame and a nail in each corner.</summary>
+    public static void Panel(SKCanvas c, int w, int h)
+    {
+        var m = Math.Min(w, h);
+        var outline = Math.Max(1.5f, m * 0.012f);
+        var frame = Math.Max(4f, m * 0.06f);
+        var radius = Math.Max(6f, m * 0.09f);
+        var outer = new SKRect(outline / 2, outline / 2, w - outline / 2, h - outline / 2);
+
+        using (var wood = Vertical(0, h, Palette.WoodLight, Palette.Wood, Palette.WoodDark)) c.DrawRoundRect(outer, radius, radius, wood);
+        // Grain along the frame: a few long thin strokes, the same on every draw.
+        c.Save();
+        using (var clip = new SKPath())
+        {
+            clip.AddRoundRect(outer, radius, radius);
+            c.ClipPath(clip, antialias: true);
+        }
+        var random = new ArtRandom("panel");
+        using (var grain = Stroke(Palette.WoodGrain.WithAlpha(110), Math.Max(1f, m * 0.006f)))
+        {
+            for (var i = 0; i < 10; i++)
+            {
+                var y = random.Range(0, frame) + (i % 2 == 0 ? 0 : h - frame);
+                var x0 = random.Range(0, w * 0.5f);
+                c.DrawLine(x0, y, x0 + random.Range(w * 0.2f, w * 0.5f), y + random.Range(-1, 1), grain);
+                var x = random.Range(0, frame) + (i % 2 == 0 ? 0 : w - frame);
+                var y0 = random.Range(0, h * 0.5f);
+                c.DrawLine(x, y0, x + random.Range(-1, 1), y0 + random.Range(h * 0.2f, h * 0.5f), grain);
+            }
+        }
+        c.Restore();
+        using (var edge = Stroke(Palette.Outline, outline)) c.DrawRoundRect(outer, radius, radius, edge);
+
+        var inner = new SKRect(frame, frame, w - frame, h - frame);
+        var innerRadius = Math.Max(3f, radius - frame * 0.7f);
+        using (var board = Vertical(inner.Top, inner.Bottom, Palette.Cream, Palette.CreamDark)) c.DrawRoundRect(inner, innerRadius, innerRadius, board);
+        // A soft shade under the frame's inner edge, deepest at the top, so the board sits below the frame.
+        c.Save();
+        using (var clip = new SKPath())
+        {
+            clip.AddRoundRect(inner, innerRadius, innerRadius);
+            c.ClipPath(clip, antialias: true);
+        }
+        using (var shade = new SKPaint
+        {
+            IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = frame * 0.8f, Color = Palette.WoodDark.WithAlpha(70),
+            MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, Math.Max(1f, frame * 0.3f)),
+        })
+        {
+            c.DrawRoundRect(new SKRect(inner.Left, inner.Top + frame * 0.15f, inner.Right, inner.Bottom + frame * 0.2f), innerRadius, innerRadius, shade);
+        }
+        c.Restore();
+        using (var rim = Stroke(Palette.Outline.WithAlpha(170), Math.Max(1f, outline * 0.8f))) c.DrawRoundRect(inner, innerRadius, innerRadius, rim);
+        using (var light = Stroke(SKColors.White.WithAlpha(90), Math.Max(1f, outline * 0.8f)))
+        {
+            c.DrawLine(radius, outline * 1.8f, w - radius, outline * 1.8f, light);
+        }
+
+        var nail = frame * 0.22f;
+        foreach (var (x, y) in new[] { (frame / 2, frame / 2), (w - frame / 2, frame / 2), (frame / 2, h - frame / 2), (w - frame / 2, h - frame / 2) })
+        {
+            var cx = x + (x < w / 2f ? radius * 0.25f : -radius * 0.25f);
+            var cy = y + (y < h / 2f ? radius * 0.25f : -radius * 0.25f);
+            using var head = new SKPaint
+            {
+                IsAntialias = true,
+                Shader = SKShader.CreateRadialGradient(new SKPoint(cx - nail * 0.3f, cy - nail * 0.3f), nail * 1.2f,
+                    [Palette.NailLight, Palette.Nail], SKShaderTileMode.Clamp),
+            };
+            c.DrawCircle(cx, cy, nail, head);
+            using var ring = Stroke(Palette.Outline.WithAlpha(160), Math.Max(0.8f, nail * 0.25f));
+            c.DrawCircle(cx, cy, nail, ring);
+        }
+    }
+
+    /// <summary>A dark see-through backdrop, a little darker at the edges, that dims what is behind a panel.</summary>
+    public static void PanelDark(SKCanvas c, int w, int h)
+    {
+        using var paint = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2f, h / 2f), MathF.Max(w, h) * 0.75f,
+                [Palette.Backdrop.WithAlpha(140), Palette.Backdrop.WithAlpha(190)], SKShaderTileMode.Clamp),
+        };
+        c.DrawRect(0, 0, w, h, paint);
+    }
+
+    /// <summary>A round glossy green button.</summary>
+    public static void Button(SKCanvas c, int w, int h) => Glossy(c, w, h, round: true);
+
+    /// <summary>A pill-shaped glossy green button for captions.</summary>
+    public static void ButtonWide(SKCanvas c, int w, int h) => Glossy(c, w, h, round: false);
+
+    private static void Glossy(SKCanvas c, int w, int h, bool round)
+    {
+        var m = Math.Min(w, h);
+        var outline = Math.Max(1.5f, m * 0.05f);
+        var shadow = m * 0.06f;
+        var body = new SKRect(outline / 2, outline / 2, w - outline / 2, h - outline / 2 - shadow);
+        var r = round ? Math.Min(body.Width, body.Height) / 2f : body.Height / 2f;
+        if (round)
+        {
+            var side = Math.Min(body.Width, body.Height);
+            body = SKRect.Create(body.MidX - side / 2, body.MidY - side / 2, side, side);
+        }
+
+        // The darker rim below gives the button its thickness.
+        var under = body;
+        under.Offset(0, shadow);
+        using (var depth = Fill(Palette.ButtonDeep)) c.DrawRoundRect(under, r, r, depth);
+        using (var edgeUnder = Stroke(Palette.Outline, outline)) c.DrawRoundRect(under, r, r, edgeUnder);
+        using (var face = Vertical(body.Top, body.Bottom, Palette.ButtonLight, Palette.Button, Palette.ButtonDark)) c.DrawRoundRect(body, r, r, face);
+        using (var edge = Stroke(Palette.Outline, outline)) c.DrawRoundRect(body, r, r, edge);
+
+        // Gloss: a pale band across the upper half, fading downwards.
+        var gloss = new SKRect(body.Left + body.Width * (round ? 0.18f : 0.06f), body.Top + body.Height * 0.08f,
+            body.Right - body.Width * (round ? 0.18f : 0.06f), body.Top + body.Height * 0.5f);
+        using (var shine = Vertical(gloss.Top, gloss.Bottom, SKColors.White.WithAlpha(170), SKColors.White.WithAlpha(20)))
+        {
+            var gr = gloss.Height / 2f;
+            c.DrawRoundRect(gloss, round ? gloss.Width / 2f : gr, gr, shine);
+        }
+        using var spark = Fill(SKColors.White.WithAlpha(220));
+        c.DrawCircle(body.Left + (round ? body.Width * 0.3f : r * 0.8f), body.Top + body.Height * 0.28f, Math.Max(1f, m * 0.045f), spark);
+    }
+
+    private static SKPath StarPath(float cx, float cy, float outer, float inner)
+    {
+        var path = new SKPath();
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = -MathF.PI / 2 + i * MathF.PI / 5;
+            var radius = i % 2 == 0 ? outer : inner;
+            var p = new SKPoint(cx + radius * MathF.Cos(angle), cy + radius * MathF.Sin(angle));
+            if (i == 0) path.MoveTo(p);
+            else path.LineTo(p);
+        }
+        path.Close();
+        return path;
+    }
+
+    /// <summary>A plump gold star with a dark outline and a shine on its upper left.</summary>
+    public static void Star(SKCanvas c, int w, int h)
+    {
+        var m = Math.Min(w, h);
+        var outline = Math.Max(1.5f, m * 0.05f);
+        var cx = w / 2f;
+        var cy = h / 2f + m * 0.04f;
+        var outer = m / 2f - outline * 1.2f;
+        using var star = StarPath(cx, cy, outer, outer * 0.5f);
+        using (var edge = Stroke(Palette.StarEdge, outline * 2f)) c.DrawPath(star, edge);
+        using (var gold = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(cx - outer * 0.2f, cy - outer * 0.3f), outer * 1.2f,
+                [Palette.StarLight, Palette.Star, Palette.StarDark], [0f, 0.45f, 1f], SKShaderTileMode.Clamp),
+        })
+        {
+            c.DrawPath(star, gold);
+        }
+        // The facets: a darker right half gives the star a ridge down its middle.
+        c.Save();
+        c.ClipPath(star, antialias: true);
+        using (var facet = Fill(Palette.StarDark.WithAlpha(70)))
+        {
+            using var half = new SKPath();
+            half.MoveTo(cx, cy - outer);
+            half.LineTo(cx + outer, cy - outer);
+            half.LineTo(cx + outer, cy + outer);
+            half.LineTo(cx, cy);
+            half.Close();
+            c.DrawPath(half, facet);
+        }
+        using (var shine = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(cx - outer * 0.32f, cy - outer * 0.3f), outer * 0.35f,
+                [SKColors.White.WithAlpha(230), SKColors.White.WithAlpha(0)], SKShaderTileMode.Clamp),
+        })
+        {
+            c.DrawOval(new SKRect(cx - outer * 0.62f, cy - outer * 0.55f, cx - outer * 0.02f, cy - outer * 0.05f), shine);
+        }
+        c.Restore();
+    }
+
+    /// <summary>The place of a star not won: a grey star outline over a faint dark fill.</summary>
+    public static void StarEmpty(SKCanvas c, int w, int h)
+    {
+        var m = Math.Min(w, h);
+        var outline = Math.Max(1.5f, m * 0.05f);
+        var cx = w / 2f;
+        var cy = h / 2f + m * 0.04f;
+        var outer = m / 2f - outline * 1.2f;
+        using var star = StarPath(cx, cy, outer, outer * 0.5f);
+        using (var fill = Fill(Palette.StarEmpty.WithAlpha(110))) c.DrawPath(star, fill);
+        using (var edge = Stroke(Palette.StarEmptyEdge, outline * 1.6f)) c.DrawPath(star, edge);
+        using var light = Stroke(SKColors.White.WithAlpha(120), Math.Max(1f, outline * 0.5f));
+        using var inner = StarPath(cx, cy, outer * 0.8f, outer * 0.4f);
+        c.DrawPath(inner, light);
+    }
+
+    /// <summary>Draws a symbol twice: a wide dark stroke as its outline, then the cream symbol itself.</summary>
+    private static void Symbol(SKCanvas c, int w, int h, Action<SKCanvas, float, SKPaint, SKPaint> draw)
+    {
+        var m = Math.Min(w, h);
+        var line = m * 0.09f;
+        using var outlineFill = new SKPaint { IsAntialias = true, Color = Palette.Outline, Style = SKPaintStyle.StrokeAndFill, StrokeWidth = line * 0.9f, StrokeJoin = SKStrokeJoin.Round, StrokeCap = SKStrokeCap.Round };
+        using var outlineStroke = Stroke(Palette.Outline, line * 1.9f);
+        using var creamFill = Fill(Palette.Cream);
+        using var creamStroke = Stroke(Palette.Cream, line);
+        c.Save();
+        c.Translate((w - m) / 2f, (h - m) / 2f);
+        draw(c, m, outlineFill, outlineStroke);
+        draw(c, m, creamFill, creamStroke);
+        c.Restore();
+    }
+
+    public static void IconPause(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, _) =>
+    {
+        var bar = m * 0.13f;
+        k.DrawRoundRect(new SKRect(m * 0.32f, m * 0.26f, m * 0.32f + bar, m * 0.74f), bar * 0.3f, bar * 0.3f, fill);
+        k.DrawRoundRect(new SKRect(m * 0.68f - bar, m * 0.26f, m * 0.68f, m * 0.74f), bar * 0.3f, bar * 0.3f, fill);
+    });
+
+    public static void IconReplay(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, stroke) =>
+    {
+        var r = m * 0.22f;
+        using var arc = new SKPath();
+        arc.AddArc(new SKRect(m / 2 - r, m / 2 - r, m / 2 + r, m / 2 + r), -60, 290);
+        k.DrawPath(arc, stroke);
+        // The arrow head at the arc's start, pointing along it.
+        var tip = new SKPoint(m / 2 + r * MathF.Cos(-MathF.PI / 3), m / 2 + r * MathF.Sin(-MathF.PI / 3));
+        using var head = new SKPath();
+        head.MoveTo(tip.X + m * 0.1f, tip.Y - m * 0.02f);
+        head.LineTo(tip.X - m * 0.05f, tip.Y - m * 0.12f);
+        head.LineTo(tip.X - m * 0.03f, tip.Y + m * 0.09f);
+        head.Close();
+        k.DrawPath(head, fill);
+    });
+
+    public static void IconNext(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, _) =>
+    {
+        using var play = new SKPath();
+        play.MoveTo(m * 0.3f, m * 0.27f);
+        play.LineTo(m * 0.62f, m * 0.5f);
+        play.LineTo(m * 0.3f, m * 0.73f);
+        play.Close();
+        k.DrawPath(play, fill);
+        var bar = m * 0.1f;
+        k.DrawRoundRect(new SKRect(m * 0.64f, m * 0.27f, m * 0.64f + bar, m * 0.73f), bar * 0.3f, bar * 0.3f, fill);
+    });
+
+    public static void IconMenu(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, _, fill, _) =>
+    {
+        var m = (float)Math.Min(w, h);
+        var cell = m * 0.15f;
+        // Four tiles: the level grid.
+        foreach (var (x, y) in new[] { (0.31f, 0.31f), (0.53f, 0.31f), (0.31f, 0.53f), (0.53f, 0.53f) })
+        {
+            k.DrawRoundRect(new SKRect(m * x, m * y, m * x + cell, m * y + cell), cell * 0.25f, cell * 0.25f, fill);
+        }
+    });
+
+    private static void Speaker(SKCanvas k, float m, SKPaint fill)
+    {
+        using var speaker = new SKPath();
+        speaker.MoveTo(m * 0.24f, m * 0.42f);
+        speaker.LineTo(m * 0.34f, m * 0.42f);
+        speaker.LineTo(m * 0.48f, m * 0.28f);
+        speaker.LineTo(m * 0.48f, m * 0.72f);
+        speaker.LineTo(m * 0.34f, m * 0.58f);
+        speaker.LineTo(m * 0.24f, m * 0.58f);
+        speaker.Close();
+        k.DrawPath(speaker, fill);
+    }
+
+    public static void IconSound(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, stroke) =>
+    {
+        Speaker(k, m, fill);
+        foreach (var r in new[] { 0.1f, 0.2f })
+        {
+            using var wave = new SKPath();
+            wave.AddArc(new SKRect(m * (0.5f - r), m * (0.5f - r), m * (0.5f + r), m * (0.5f + r)), -45, 90);
+            wave.Offset(m * 0.04f, 0);
+            k.DrawPath(wave, stroke);
+        }
+    });
+
+    public static void IconMute(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, stroke) =>
+    {
+        Speaker(k, m, fill);
+        k.DrawLine(m * 0.58f, m * 0.4f, m * 0.76f, m * 0.6f, stroke);
+        k.DrawLine(m * 0.76f, m * 0.4f, m * 0.58f, m * 0.6f, stroke);
+    });
+
+    /// <summary>A film camera: the body with two reels on top and the lens at its side, for rewarded videos.</summary>
+    public static void IconVideo(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, _) =>
+    {
+        k.DrawRoundRect(new SKRect(m * 0.2f, m * 0.42f, m * 0.62f, m * 0.72f), m * 0.04f, m * 0.04f, fill);
+        k.DrawCircle(m * 0.3f, m * 0.32f, m * 0.085f, fill);
+        k.DrawCircle(m * 0.5f, m * 0.32f, m * 0.085f, fill);
+        using var lens = new SKPath();
+        lens.MoveTo(m * 0.64f, m * 0.54f);
+        lens.LineTo(m * 0.8f, m * 0.44f);
+        lens.LineTo(m * 0.8f, m * 0.7f);
+        lens.LineTo(m * 0.64f, m * 0.6f);
+        lens.Close();
+        k.DrawPath(lens, fill);
+    });
+
+    /// <summary>A red title ribbon: a band with a gold line along each edge and folded tails behind both ends.</summary>
+    public static void Ribbon(SKCanvas c, int w, int h)
+    {
+        var outline = Math.Max(1.5f, h * 0.04f);
+        var tail = w * 0.14f;
+        var bandTop = h * 0.08f;
+        var bandBottom = h * 0.78f;
+        var drop = h * 0.2f;
+
+        // Tails: lower than the band, with a notch cut into their outer ends.
+        foreach (var side in new[] { -1, 1 })
+        {
+            var outerX = side < 0 ? outline : w - outline;
+            var innerX = side < 0 ? tail * 1.35f : w - tail * 1.35f;
+            using var t = new SKPath();
+            t.MoveTo(innerX, bandTop + drop);
+            t.LineTo(outerX, bandTop + drop);
+            t.LineTo(outerX + side * -tail * 0.35f, (bandTop + bandBottom) / 2 + drop);
+            t.LineTo(outerX, bandBottom + drop);
+            t.LineTo(innerX, bandBottom + drop);
+            t.Close();
+            using (var dark = Fill(Palette.RibbonDark)) c.DrawPath(t, dark);
+            using (var edge = Stroke(Palette.Outline, outline)) c.DrawPath(t, edge);
+            // The fold where the tail turns under the band.
+            using var fold = new SKPath();
+            var bandEdge = side < 0 ? tail : w - tail;
+            fold.MoveTo(bandEdge, bandBottom);
+            fold.LineTo(innerX, bandBottom + drop);
+            fold.LineTo(bandEdge, bandBottom + drop);
+            fold.Close();
+            using (var shadow = Fill(Palette.RibbonFold)) c.DrawPath(fold, shadow);
+            using (var edge = Stroke(Palette.Outline, outline)) c.DrawPath(fold, edge);
+        }
+
+        var band = new SKRect(tail, bandTop, w - tail, bandBottom);
+        using var bandPath = new SKPath();
+        // A slight arch: the middle of the band rides a little higher than its ends.
+        var arch = h * 0.06f;
+        bandPath.MoveTo(band.Left, band.Top + arch);
+        bandPath.QuadTo(band.MidX, band.Top - arch, band.Right, band.Top + arch);
+        bandPath.LineTo(band.Right, band.Bottom + arch);
+        bandPath.QuadTo(band.MidX, band.Bottom - arch, band.Left, band.Bottom + arch);
+        bandPath.Close();
+        using (var red = Vertical(band.Top, band.Bottom, Palette.RibbonLight, Palette.Ribbon, Palette.RibbonDark)) c.DrawPath(bandPath, red);
+        c.Save();
+        c.ClipPath(bandPath, antialias: true);
+        using (var gold = Stroke(Palette.Star.WithAlpha(220), Math.Max(1f, h * 0.035f)))
+        {
+            foreach (var dy in new[] { h * 0.09f, band.Height - h * 0.09f })
+            {
+                using var line = new SKPath();
+                line.MoveTo(band.Left, band.Top + arch + dy);
+                line.QuadTo(band.MidX, band.Top - arch + dy, band.Right, band.Top + arch + dy);
+                c.DrawPath(line, gold);
+            }
+        }
+        c.Restore();
+        using var outlinePaint = Stroke(Palette.Outline, outline);
+        c.DrawPath(bandPath, outlinePaint);
+    }
+}

@@ -1,0 +1,292 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Glassfall.Desktop.Art;
+using Glassfall.Desktop.Text;
+using Glassfall.Engine;
+using Glassfall.Engine.UI;
+using EngineColor = Glassfall.Engine.Rendering.Color;
+using UIText = Glassfall.Engine.UI.Text;
+
+namespace Glassfall.Desktop.Rendering;
+
+/// <summary>Where a UI item landed on the window: its rectangle and, for a text, the rectangle of its block.</summary>
+public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn);
+
+/// <summary>
+/// Turns the engine's UI draw list into textured triangles in window pixels, in the list's order (back to front),
+/// to be drawn after the world and clipped to the letterbox. Images are art keys drawn at their size on screen
+/// (a missing sprite is a flat rectangle of the colour); a radial fill is a fan of the shown part; texts are
+/// shaped, wrapped to their rectangle's width, rasterised in white and tinted by their colour.
+/// </summary>
+public sealed class UIDrawBuilder
+{
+    private static readonly Dictionary<Type, bool> Bends = new();
+
+    private readonly TextRenderer _text;
+    private readonly List<DrawVertex> _vertices = new();
+    private readonly List<DrawBatch> _batches = new();
+    private readonly List<DrawnUIItem> _drawn = new();
+
+    public UIDrawBuilder(TextRenderer text) => _text = text;
+
+    public IReadOnlyList<DrawVertex> Vertices => _vertices;
+
+    public IReadOnlyList<DrawBatch> Batches => _batches;
+
+    /// <summary>What was drawn in the last build, in order.</summary>
+    public IReadOnlyList<DrawnUIItem> Drawn => _drawn;
+
+    public void Build(GameEngine engine) => Build(engine.UI.BuildDrawList(), engine.Language.Culture);
+
+    public void Build(UIDrawList list, CultureInfo culture)
+    {
+        _vertices.Clear();
+        _batches.Clear();
+        _drawn.Clear();
+        foreach (var item in list.Items)
+        {
+            switch (item.Kind)
+            {
+                case UIDrawKind.Image:
+                    AddImage(item);
+                    break;
+                case UIDrawKind.Text:
+                    AddText(item, culture);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The pixel size a text is rasterised at: whole pixels up to 48, then steps of a sixteenth of the power of two
+    /// below, so a text that grows in a tween is redrawn only now and then.
+    /// </summary>
+    public static int FontBucket(float pixels)
+    {
+        var p = Math.Max(1, (int)MathF.Round(pixels));
+        if (p <= 48) return p;
+        var step = 1 << ((int)Math.Floor(Math.Log2(p)) - 4);
+        return (int)MathF.Round(p / (float)step) * step;
+    }
+
+    public static TextAlign Horizontal(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.MiddleLeft or TextAnchor.LowerLeft => TextAlign.Left,
+        TextAnchor.UpperRight or TextAnchor.MiddleRight or TextAnchor.LowerRight => TextAlign.Right,
+        _ => TextAlign.Center,
+    };
+
+    /// <summary>0 for the top, 0.5 for the middle, 1 for the bottom.</summary>
+    public static float Vertical(TextAnchor a) => a switch
+    {
+        TextAnchor.UpperLeft or TextAnchor.UpperCenter or TextAnchor.UpperRight => 0f,
+        TextAnchor.MiddleLeft or TextAnchor.MiddleCenter or TextAnchor.MiddleRight => 0.5f,
+        _ => 1f,
+    };
+
+    private void AddImage(UIDrawItem item)
+    {
+        var rect = item.ScreenRect;
+        if (item.Sprite is { } key && item.PreserveAspect && ArtBook.Aspect(key) is { } aspect) rect = Fit(rect, aspect);
+        if (rect.Width <= 0 || rect.Height <= 0) return;
+        _drawn.Add(new DrawnUIItem(item, rect));
+        TextureRequest texture;
+        if (item.Sprite is { } sprite)
+        {
+            var (tw, th) = TextureSizes.ForArt(rect.Width, rect.Height);
+            texture = new TextureRequest(TextureKind.Art, sprite, Math.Min(tw, TextureSizes.MaxSide), Math.Min(th, TextureSizes.MaxSide));
+        }
+        else
+        {
+            texture = TextureRequest.White;
+        }
+
+        var color = item.Color;
+        if (item.ImageType == ImageType.Filled && item.FillAmount < 1f)
+        {
+            var fan = Image.RadialFillPolygon(rect, item.FillAmount);
+            Vector2 Uv(Vector2 p) => (p - rect.Min) / rect.Size;
+            for (var i = 1; i + 1 < fan.Length; i++)
+            {
+                AddTriangle(texture,
+                    new DrawVertex(fan[0], Uv(fan[0]), color),
+                    new DrawVertex(fan[i], Uv(fan[i]), color),
+                    new DrawVertex(fan[i + 1], Uv(fan[i + 1]), color));
+            }
+            return;
+        }
+        AddQuad(texture, rect, new UIRect(0, 0, 1, 1), color);
+    }
+
+    /// <summary>The largest rectangle of the art's proportions centred in <paramref name="rect"/>.</summary>
+    public static UIRect Fit(UIRect rect, float aspect)
+    {
+        if (rect.Width / rect.Height > aspect)
+        {
+            var w = rect.Height * aspect;
+            return rect with { X = rect.X + (rect.Width - w) / 2f, Width = w };
+        }
+        var h = rect.Width / aspect;
+        return rect with { Y = rect.Y + (rect.Height - h) / 2f, Height = h };
+    }
+
+    /// <summary>The block a text item is rasterised from.</summary>
+    public static TextBlock? BlockOf(UIDrawItem item, CultureInfo culture, out float scale)
+    {
+        scale = 1f;
+        var text = item.Text;
+        if (string.IsNullOrEmpty(text) || item.PixelFontSize < 0.5f || string.IsNullOrWhiteSpace(text)) return null;
+        var size = FontBucket(item.PixelFontSize);
+        scale = item.PixelFontSize / size;
+        // The wrap width in the rasterised pixels, so a text that scales keeps its line breaks.
+        var wrap = Math.Max(1, (int)MathF.Floor(item.ScreenRect.Width / scale + 0.01f));
+        return new TextBlock(text, size, item.Bold, wrap, item.LineSpacing, Horizontal(item.Alignment), Scripts.CjkFaceFor(text, culture));
+    }
+
+    private void AddText(UIDrawItem item, CultureInfo culture)
+    {
+        if (BlockOf(item, culture, out var scale) is not { } block) return;
+        var layout = _text.Layout(block);
+        var rect = item.ScreenRect;
+        var w = layout.Width * scale;
+        var h = layout.Height * scale;
+        var x = Horizontal(item.Alignment) switch
+        {
+            TextAlign.Left => rect.X,
+            TextAlign.Center => rect.X + (rect.Width - w) / 2f,
+            _ => rect.XMax - w,
+        };
+        var y = rect.Y + (rect.Height - h) * Vertical(item.Alignment);
+        // Whole pixels at the size the text was rasterised for, so glyphs land on texels and stay sharp.
+        if (MathF.Abs(scale - 1f) < 1e-3f)
+        {
+            x = MathF.Round(x);
+            y = MathF.Round(y);
+        }
+        _drawn.Add(new DrawnUIItem(item, new UIRect(x, y, w, h)));
+        var texture = new TextureRequest(TextureKind.Text, "", layout.TextureWidth, layout.TextureHeight, Text: block);
+        var pad = layout.Pad * scale;
+        var quad = new UIRect(x - pad, y - pad, layout.TextureWidth * scale, layout.TextureHeight * scale);
+        if (BendsGlyphs(item.Graphic)) AddBentText((UIText)item.Graphic, item, layout, texture, quad, scale);
+        else AddQuad(texture, quad, new UIRect(0, 0, 1, 1), item.Color);
+    }
+
+    /// <summary>A text whose type moves its glyphs is drawn glyph by glyph, so it can.</summary>
+    private static bool BendsGlyphs(Graphic graphic)
+    {
+        if (graphic is not UIText) return false;
+        var type = graphic.GetType();
+        if (type == typeof(UIText)) return false;
+        lock (Bends)
+        {
+            if (!Bends.TryGetValue(type, out var bends))
+            {
+                var method = type.GetMethod(nameof(UIText.ModifyVertices), BindingFlags.Public | BindingFlags.Instance, [typeof(Span<Vector2>)]);
+                bends = method != null && method.DeclaringType != typeof(UIText);
+                Bends[type] = bends;
+            }
+            return bends;
+        }
+    }
+
+    /// <summary>
+    /// Cuts the text's texture into one slice per glyph (per cluster, so joined Arabic stays whole where it must):
+    /// columns between pen positions, rows halfway between lines. The slices tile the texture, so an unbent text
+    /// looks exactly like the whole quad. Their corners go to the text in its own units, each glyph's four as upper
+    /// left, upper right, lower right, lower left, and come back moved.
+    /// </summary>
+    private void AddBentText(UIText text, UIDrawItem item, TextLayout layout, TextureRequest texture, UIRect quad, float scale)
+    {
+        var slices = GlyphSlices(layout);
+        if (slices.Count == 0) return;
+        var corners = new Vector2[slices.Count * 4];
+        var pivot = item.GameObject.GetComponent<RectTransform>()?.Pivot ?? new Vector2(0.5f);
+        var rect = item.ScreenRect;
+        var pivotPx = new Vector2(rect.X + pivot.X * rect.Width, rect.YMax - pivot.Y * rect.Height);
+        var units = new Vector2(item.Scale.X == 0 ? 1 : item.Scale.X, item.Scale.Y == 0 ? 1 : item.Scale.Y);
+        Vector2 ToOwn(Vector2 px) => new((px.X - pivotPx.X) / units.X, (pivotPx.Y - px.Y) / units.Y);
+        Vector2 ToScreen(Vector2 own) => new(pivotPx.X + own.X * units.X, pivotPx.Y - own.Y * units.Y);
+        for (var i = 0; i < slices.Count; i++)
+        {
+            var s = slices[i];
+            float x0 = quad.X + s.X * scale, x1 = quad.X + s.XMax * scale, y0 = quad.Y + s.Y * scale, y1 = quad.Y + s.YMax * scale;
+            corners[i * 4] = ToOwn(new Vector2(x0, y0));
+            corners[i * 4 + 1] = ToOwn(new Vector2(x1, y0));
+            corners[i * 4 + 2] = ToOwn(new Vector2(x1, y1));
+            corners[i * 4 + 3] = ToOwn(new Vector2(x0, y1));
+        }
+        text.ModifyVertices(corners);
+        var tw = (float)layout.TextureWidth;
+        var th = (float)layout.TextureHeight;
+        for (var i = 0; i < slices.Count; i++)
+        {
+            var s = slices[i];
+            var uv = new UIRect(s.X / tw, s.Y / th, s.Width / tw, s.Height / th);
+            AddQuad(texture,
+                new DrawVertex(ToScreen(corners[i * 4]), new Vector2(uv.X, uv.Y), item.Color),
+                new DrawVertex(ToScreen(corners[i * 4 + 1]), new Vector2(uv.XMax, uv.Y), item.Color),
+                new DrawVertex(ToScreen(corners[i * 4 + 2]), new Vector2(uv.XMax, uv.YMax), item.Color),
+                new DrawVertex(ToScreen(corners[i * 4 + 3]), new Vector2(uv.X, uv.YMax), item.Color));
+        }
+    }
+
+    /// <summary>The glyph slices of a layout in texture pixels (y down), line by line, left to right.</summary>
+    public static List<UIRect> GlyphSlices(TextLayout layout)
+    {
+        var slices = new List<UIRect>();
+        var pad = layout.Pad;
+        var lines = layout.Lines;
+        for (var li = 0; li < lines.Count; li++)
+        {
+            var line = lines[li];
+            var top = li == 0 ? 0f : pad + (lines[li - 1].Baseline + layout.Descent + line.Baseline - layout.Ascent) / 2f;
+            var bottom = li == lines.Count - 1
+                ? layout.TextureHeight
+                : pad + (line.Baseline + layout.Descent + lines[li + 1].Baseline - layout.Ascent) / 2f;
+            var edges = new List<float>();
+            foreach (var run in line.Shaped.Runs)
+            {
+                for (var g = 0; g < run.Glyphs.Length; g++)
+                {
+                    if (g > 0 && run.Clusters[g] == run.Clusters[g - 1]) continue;
+                    edges.Add(pad + line.X + run.X + run.Positions[g].X);
+                }
+            }
+            if (edges.Count == 0) continue;
+            edges.Sort();
+            // The outer slices reach the texture's edges, so ink that overhangs the first and last glyph is kept.
+            edges[0] = 0f;
+            edges.Add(layout.TextureWidth);
+            for (var e = 0; e + 1 < edges.Count; e++)
+            {
+                if (edges[e + 1] - edges[e] < 1e-3f) continue;
+                slices.Add(new UIRect(edges[e], top, edges[e + 1] - edges[e], bottom - top));
+            }
+        }
+        return slices;
+    }
+
+    private void AddQuad(TextureRequest texture, UIRect rect, UIRect uv, EngineColor color) =>
+        AddQuad(texture,
+            new DrawVertex(new Vector2(rect.X, rect.Y), new Vector2(uv.X, uv.Y), color),
+            new DrawVertex(new Vector2(rect.XMax, rect.Y), new Vector2(uv.XMax, uv.Y), color),
+            new DrawVertex(new Vector2(rect.XMax, rect.YMax), new Vector2(uv.XMax, uv.YMax), color),
+            new DrawVertex(new Vector2(rect.X, rect.YMax), new Vector2(uv.X, uv.YMax), color));
+
+    private void AddQuad(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c, DrawVertex d)
+    {
+        AddTriangle(texture, a, b, c);
+        AddTriangle(texture, a, c, d);
+    }
+
+    private void AddTriangle(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c)
+    {
+        if (_batches.Count == 0 || _batches[^1].Texture != texture) _batches.Add(new DrawBatch(texture, _vertices.Count, 0));
+        _vertices.Add(a);
+        _vertices.Add(b);
+        _vertices.Add(c);
+        var last = _batches[^1];
+        _batches[^1] = last with { Count = last.Count + 3 };
+    }
+}
