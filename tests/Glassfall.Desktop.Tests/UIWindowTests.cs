@@ -24,15 +24,39 @@ public class UIWindowTests
         CheckMessageInPanel(shot, message);
     }
 
-    [Theory]
-    [InlineData("ar-EG", "نجاح المستوى")]
-    [InlineData("ja-JP", "レベルクリア")]
-    [InlineData("ru-RU", "Уровень очищен")]
-    [InlineData("zh-CN", "等级完成")]
-    [InlineData("tr-TR", "Seviye tamamlandı")]
-    public void The_demo_panel_writes_its_message_inside_the_panel(string language, string message)
+    [Fact]
+    public void A_broken_input_script_is_named_and_no_window_opens()
     {
-        using var shot = WindowTests.TakeScreenshot($"demo-panel-{language}", "--demo-panel", "--language", language, "--screenshot-at", "0.5");
+        DesktopProgram.RequireDisplay();
+        var script = Path.Combine(Directory.CreateTempSubdirectory("glassfall-script-").FullName, "play.txt");
+        File.WriteAllText(script, "1.0 pull -1 0\n0.5 up\n");
+        try
+        {
+            var result = DesktopProgram.Run("--level", "1", "--input", script, "--screenshot", script + ".png");
+
+            Assert.Equal(2, result.ExitCode);
+            Assert.Contains($"{script}:2: events must be in time order", result.Err);
+            Assert.False(File.Exists(script + ".png"));
+        }
+        finally
+        {
+            Directory.Delete(Path.GetDirectoryName(script)!, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("ar-EG", "نجاح المستوى", "1280x720")]
+    [InlineData("ar-EG", "نجاح المستوى", "1920x1080")]
+    [InlineData("ja-JP", "レベルクリア", "1280x720")]
+    [InlineData("ja-JP", "レベルクリア", "1000x600")] // bars above and below, everything smaller
+    [InlineData("ru-RU", "Уровень очищен", "1280x720")]
+    [InlineData("ru-RU", "Уровень очищен", "1200x500")] // bars left and right
+    [InlineData("zh-CN", "等级完成", "1280x720")]
+    [InlineData("tr-TR", "Seviye tamamlandı", "1280x720")]
+    public void The_demo_panel_writes_its_message_inside_the_panel(string language, string message, string size)
+    {
+        var name = size == "1280x720" ? $"demo-panel-{language}" : $"demo-panel-{language}-{size}";
+        using var shot = WindowTests.TakeScreenshot(name, "--demo-panel", "--language", language, "--screenshot-at", "0.5", "--window-size", size);
 
         CheckMessageInPanel(shot, message);
         // Everything else of the panel is drawn too: its board, the stars, the buttons with their icons.
@@ -78,9 +102,10 @@ public class UIWindowTests
         var left = ink.Min(p => p.X);
         var right = ink.Max(p => p.X) + 1;
         var rect = text.Rect;
-        switch (text.Alignment)
+        var alignment = text.Alignment ?? "";
+        switch (alignment)
         {
-            case var a when a!.EndsWith("Left"):
+            case var a when a.EndsWith("Left"):
                 Assert.InRange(left, rect.X - 1, rect.X + em * 0.3f);
                 break;
             case var a when a.EndsWith("Right"):
