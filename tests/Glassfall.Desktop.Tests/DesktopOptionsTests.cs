@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_lands_where_the_hosts_read_it()
     {
-        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo", out var error);
+        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --language ar-EG", out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -23,6 +23,8 @@ public class DesktopOptionsTests
         Assert.Equal(2f, o.ScreenshotAt);
         Assert.Equal((1000, 600), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Demo);
+        Assert.True(o.DemoPanel);
+        Assert.Equal("ar-EG", o.Language?.Name);
     }
 
     [Fact]
@@ -34,6 +36,7 @@ public class DesktopOptionsTests
         Assert.Equal("/default/data", o.Run.DataDir);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.ScreenshotFile);
+        Assert.Null(o.Language);
         Assert.False(o.Run.Headless);
         Assert.True(Parse("--headless", out _)!.Run.Headless);
     }
@@ -48,6 +51,9 @@ public class DesktopOptionsTests
     [InlineData("--window-size 1280", "--window-size needs WIDTHxHEIGHT")]
     [InlineData("--window-size 10x10", "--window-size needs WIDTHxHEIGHT")]
     [InlineData("level 3", "unknown option 'level'")]
+    [InlineData("--language", "--language needs a value")]
+    [InlineData("--language xx-Nowhere", "--language needs a language tag")]
+    [InlineData("--language !!", "--language needs a language tag")]
     public void A_mistake_is_named(string line, string expected)
     {
         var o = Parse(line, out var error);

@@ -177,12 +177,77 @@ public sealed class TextShapingTests : IDisposable
         Assert.NotEqual(ja.GetPixelSpan().ToArray(), zh.GetPixelSpan().ToArray());
     }
 
-    internal static void Dump(SKBitmap b, string file)
+    [Theory]
+    [InlineData("LLL", false, new[] { 0, 0, 0 })]
+    [InlineData("RRR", true, new[] { 1, 1, 1 })]
+    [InlineData("RNR", true, new[] { 1, 1, 1 })] // a space between Arabic words is Arabic
+    [InlineData("LNRNL", false, new[] { 0, 0, 1, 0, 0 })] // an Arabic word inside Latin: the spaces stay Latin
+    [InlineData("RNLNR", true, new[] { 1, 1, 2, 1, 1 })] // a Latin word inside Arabic
+    [InlineData("RN9", true, new[] { 1, 1, 2 })] // a number in Arabic reads left to right, one level up
+    [InlineData("LN9", false, new[] { 0, 0, 0 })]
+    [InlineData("LRN9", false, new[] { 0, 1, 1, 2 })] // a number after Arabic is Arabic's, the space between them too
+    [InlineData("NNR", true, new[] { 1, 1, 1 })] // leading punctuation takes the line's direction
+    [InlineData("RNN", true, new[] { 1, 1, 1 })]
+    [InlineData("LRN", false, new[] { 0, 1, 0 })] // trailing punctuation after Arabic in a Latin line is Latin's
+    public void Directions_follow_the_letters_around_spaces_and_numbers(string classes, bool rtl, int[] levels)
     {
-        using var bg = new SKBitmap(b.Width, b.Height);
-        using (var c = new SKCanvas(bg)) { c.Clear(SKColors.Black); c.DrawBitmap(b, 0, 0); }
-        using var f = File.Create(file);
-        bg.Encode(SKEncodedImageFormat.Png, 100).SaveTo(f);
+        var parsed = classes.Select(c => c switch
+        {
+            'L' => BidiClass.Left,
+            'R' => BidiClass.Right,
+            '9' => BidiClass.Number,
+            _ => BidiClass.Neutral,
+        }).ToArray();
+
+        Assert.Equal(levels, TextShaper.Levels(parsed, rtl));
+    }
+
+    [Fact]
+    public void Runs_are_reordered_by_level_as_read()
+    {
+        // Logical order: Arabic word A, Latin word L, Arabic word B in an Arabic line reads B L A from the left.
+        var runs = new List<(string Run, int Level)> { ("A", 1), ("L", 2), ("B", 1) };
+        TextShaper.Reorder(runs);
+        Assert.Equal(["B", "L", "A"], runs.Select(r => r.Run));
+
+        // A number inside Arabic inside a Latin line: the number keeps its own order within the Arabic.
+        var nested = new List<(string Run, int Level)> { ("x", 0), ("A", 1), ("12", 2), ("B", 1), ("y", 0) };
+        TextShaper.Reorder(nested);
+        Assert.Equal(["x", "B", "12", "A", "y"], nested.Select(r => r.Run));
+    }
+
+    [Theory]
+    [InlineData("Need Extra Ball ?", new[] { 5, 11, 16, 17 })]
+    [InlineData("ボールが必要", new[] { 2, 3, 4, 5, 6 })] // never before the long vowel mark ー
+    [InlineData("ですか？", new[] { 1, 2, 4 })] // never before the full-width question mark
+    [InlineData("你确定 .. ？", new[] { 1, 2, 4, 8 })] // not before closing punctuation, even after a space
+    public void Lines_may_break_after_spaces_and_between_cjk_characters(string text, int[] breaks)
+    {
+        Assert.Equal(breaks, TextLayout.BreakOpportunities(text));
+    }
+
+    [Fact]
+    public void Japanese_without_spaces_wraps_between_characters_to_its_width()
+    {
+        const string text = "あなたは私たちのゲームを楽しんでいることを願っています。";
+        var layout = _renderer.Layout(Block(text, size: 20, wrap: 150, cjk: FontFace.Japanese));
+
+        Assert.True(layout.Lines.Count >= 3, $"{layout.Lines.Count} lines");
+        Assert.All(layout.Lines, l => Assert.True(l.Width <= 150.5f, $"'{l.Shaped.Text}' is {l.Width} wide"));
+        Assert.Equal(text, string.Concat(layout.Lines.Select(l => l.Shaped.Text)));
+        Assert.DoesNotContain(layout.Lines, l => l.Shaped.Text.StartsWith('。'));
+    }
+
+    [Fact]
+    public void A_paragraphs_own_spaces_count_when_it_is_centred_but_the_spaces_of_a_wrap_do_not()
+    {
+        // The water hints place their arrows with spaces, before and after.
+        var padded = _renderer.Layout(Block("↓↓↓" + new string(' ', 12), align: TextAlign.Center));
+        var bare = _renderer.Layout(Block("↓↓↓", align: TextAlign.Center));
+        Assert.True(padded.Width > bare.Width + 60, $"{padded.Width} against {bare.Width}");
+
+        var wrapped = _renderer.Layout(Block("Level          Cleared", wrap: 200));
+        Assert.Equal(["Level", "Cleared"], wrapped.Lines.Select(l => l.Shaped.Text));
     }
 
     internal static TextBlock Block(string text, int size = 40, bool bold = false, int wrap = 0, float spacing = 1f,

@@ -1,4 +1,5 @@
 using Glassfall.Desktop.Rendering;
+using Glassfall.Desktop.Text;
 
 namespace Glassfall.Desktop.Tests;
 
@@ -88,6 +89,23 @@ public class TextureCacheTests
         Assert.Same(first, standIn);
         Assert.Equal("hills", otherArt.Request.Key); // nothing to stand in: drawn at once
         Assert.Equal(Big("sky", 1024), drawn.Request);
+    }
+
+    [Fact]
+    public void Only_the_same_text_at_another_size_stands_in_for_a_text()
+    {
+        static TextureRequest Text(string value, int size, int height = 4096) =>
+            new(TextureKind.Text, "", 2048, height, Text: new TextBlock(value, size, false, 400, 1f, TextAlign.Center, FontFace.Japanese));
+
+        using var cache = NewCache();
+        cache.BeginFrame();
+        var small = cache.Get(Text("Level Cleared", 40));
+        cache.Get(Big("filler"));
+        var grown = cache.Get(Text("Level Cleared", 44, 4000));
+        var other = cache.Get(Text("Level Failed", 44, 4000));
+
+        Assert.Same(small, grown);
+        Assert.Equal("Level Failed", other.Request.Text!.Text);
     }
 
     [Fact]

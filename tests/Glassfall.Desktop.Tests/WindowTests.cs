@@ -10,12 +10,12 @@ namespace Glassfall.Desktop.Tests;
 /// </summary>
 public class WindowTests
 {
-    private sealed record Shot(SKBitmap Picture, ScreenshotInfo Info, string Output) : IDisposable
+    internal sealed record Shot(SKBitmap Picture, ScreenshotInfo Info, string Output) : IDisposable
     {
         public void Dispose() => Picture.Dispose();
     }
 
-    private static Shot TakeScreenshot(string artifactName, params string[] args)
+    internal static Shot TakeScreenshot(string artifactName, params string[] args)
     {
         DesktopProgram.RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("glassfall-window-");

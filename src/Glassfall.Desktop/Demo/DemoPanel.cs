@@ -52,14 +52,14 @@ public static class DemoPanel
         panel.AddComponent<Image>().Sprite = "panel";
 
         var ribbon = Element(e, panel, "Ribbon");
-        Place(ribbon, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(560, 130));
+        Place(ribbon, new Vector2(0.5f, 1), new Vector2(0, -80), new Vector2(600, 130));
         ribbon.AddComponent<Image>().Sprite = "ribbon";
 
         var message = Element(e, ribbon, "Message");
-        Place(message, new Vector2(0.5f), new Vector2(0, 14), new Vector2(380, 70));
+        Place(message, new Vector2(0.5f), new Vector2(0, 14), new Vector2(420, 70));
         var text = message.AddComponent<UIText>();
         text.Value = Messages.getLevelClearedText(e);
-        text.FontSize = 40;
+        text.FontSize = 36;
         text.Bold = true;
         text.Alignment = TextAnchor.MiddleCenter;
         text.Color = MessageColor;

@@ -155,8 +155,8 @@ public sealed class TextLayout
     }
 
     /// <summary>
-    /// Indices a line may end at: after a run of spaces, between two CJK characters (unless the second is
-    /// punctuation that must not start a line), and the end.
+    /// Indices a line may end at: after a run of spaces and between two CJK characters, unless what follows is
+    /// punctuation that must not start a line; and the end.
     /// </summary>
     internal static List<int> BreakOpportunities(string text)
     {
@@ -167,6 +167,7 @@ public sealed class TextLayout
             var here = text[i];
             if (prev == ' ' && here != ' ')
             {
+                if (NoLineStart(here)) continue;
                 breaks.Add(i);
             }
             else if (char.IsSurrogate(here) && !char.IsHighSurrogate(here))
