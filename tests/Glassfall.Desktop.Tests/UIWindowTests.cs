@@ -12,8 +12,7 @@ public class UIWindowTests
 {
     private static string LevelOnePlay => Path.Combine(DesktopProgram.RepoRoot, "tests", "Glassfall.Tests", "Plays", "level1.txt");
 
-    /// <summary>Needs the level's result panel on a canvas; until the level scene builds one, nothing of it is drawn.</summary>
-    [Theory(Skip = "the level scene's GameOverPanel is not on a canvas yet: remove this Skip when it is")]
+    [Theory]
     [InlineData("ar-EG", "نجاح المستوى")]
     [InlineData("ja-JP", "レベルクリア")]
     [InlineData("ru-RU", "Уровень очищен")]
