@@ -38,27 +38,27 @@ public static class LevelSceneBuilder
 
         for (var i = 0; i < data.Objects.Count; i++)
         {
-            var spec = data.Objects[i];
-            if (spec.Prefab == "boxfall")
+            var item = data.Objects[i];
+            if (item.Prefab == "boxfall")
             {
-                Prefabs.BoxFallGroup(engine, spec);
+                Prefabs.BoxFallGroup(engine, item);
                 continue;
             }
-            var made = spec.Prefab switch
+            var made = item.Prefab switch
             {
-                "ground" => Prefabs.Ground(engine, spec),
-                "plank" => Prefabs.Plank(engine, spec),
-                "block" => Prefabs.Block(engine, spec, "block"),
-                "stone" => Prefabs.Block(engine, spec, "stone"),
-                "wall" => Prefabs.Wall(engine, spec),
-                "bottle" => Prefabs.Bottle(engine, spec),
-                "decor" => Prefabs.Decor(engine, spec),
-                "water" => Prefabs.Water(engine, spec),
-                "boundary" => Prefabs.Boundary(engine, spec),
-                "fallingbox" => Prefabs.FallingBox(engine, spec),
-                _ => throw new LevelFormatException($"{spec.Describe(i)}: unknown prefab."),
+                "ground" => Prefabs.Ground(engine, item),
+                "plank" => Prefabs.Plank(engine, item),
+                "block" => Prefabs.Block(engine, item, "block"),
+                "stone" => Prefabs.Block(engine, item, "stone"),
+                "wall" => Prefabs.Wall(engine, item),
+                "bottle" => Prefabs.Bottle(engine, item),
+                "decor" => Prefabs.Decor(engine, item),
+                "water" => Prefabs.Water(engine, item),
+                "boundary" => Prefabs.Boundary(engine, item),
+                "fallingbox" => Prefabs.FallingBox(engine, item),
+                _ => throw new LevelFormatException($"{item.Describe(i)}: unknown prefab."),
             };
-            if (spec.Motion != null) Prefabs.AddMotion(engine, made, spec.Motion);
+            if (item.Motion != null) Prefabs.AddMotion(engine, made, item.Motion);
         }
 
         // The balls come before the slingshot so that, each frame, the slingshot places its ball after the
@@ -118,16 +118,16 @@ public static class LevelSceneBuilder
         return cam + (resting - cam) / widen;
     }
 
-    private static CameraFollow CreateCamera(GameEngine engine, CameraSpec spec)
+    private static CameraFollow CreateCamera(GameEngine engine, CameraSpec item)
     {
-        var go = engine.CreateObject("Main Camera", new Vector3(spec.Position, -10f));
+        var go = engine.CreateObject("Main Camera", new Vector3(item.Position, -10f));
         go.Tag = Tags.MainCamera;
         var cam = go.AddComponent<Engine.Rendering.Camera>();
-        cam.OrthographicSize = spec.Size;
+        cam.OrthographicSize = item.Size;
         cam.BackgroundColor = Color.FromRgb(0x9ED8F5);
         var follow = go.AddComponent<CameraFollow>();
-        follow.minCameraX = spec.MinX;
-        follow.maxCameraX = spec.MaxX;
+        follow.minCameraX = item.MinX;
+        follow.maxCameraX = item.MaxX;
 
         // The sky travels with the camera and is large enough for the widest zoom.
         var sky = engine.CreateObject("Sky", go.Transform);

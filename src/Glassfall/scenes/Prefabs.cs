@@ -94,24 +94,24 @@ public static class Prefabs
         return sling;
     }
 
-    private static GameObject Box(GameEngine e, ObjectSpec spec, string defaultName, string art, Vector2 size)
+    private static GameObject Box(GameEngine e, ObjectSpec item, string defaultName, string art, Vector2 size)
     {
-        var go = e.CreateObject(spec.Name ?? defaultName, new Vector3(spec.Position, 0));
-        go.Transform.Rotation = spec.Rotation;
+        var go = e.CreateObject(item.Name ?? defaultName, new Vector3(item.Position, 0));
+        go.Transform.Rotation = item.Rotation;
         var sprite = go.AddComponent<SpriteRenderer>();
         sprite.Sprite = new Sprite(art, size);
         return go;
     }
 
     /// <summary>Loose blocks and planks break; fixed and moving scenery (platforms, windmills, posts) does not.</summary>
-    private static void AddBreakable(GameObject go, ObjectSpec spec, float health)
+    private static void AddBreakable(GameObject go, ObjectSpec item, float health)
     {
-        if ((spec.Body ?? "dynamic") == "dynamic") go.AddComponent<Brick>().health = spec.Health ?? health;
+        if ((item.Body ?? "dynamic") == "dynamic") go.AddComponent<Brick>().health = item.Health ?? health;
     }
 
-    private static void Body(GameObject go, ObjectSpec spec, string defaultBody, float density, float friction, float bounce)
+    private static void Body(GameObject go, ObjectSpec item, string defaultBody, float density, float friction, float bounce)
     {
-        var kind = spec.Body ?? defaultBody;
+        var kind = item.Body ?? defaultBody;
         if (kind != "static")
         {
             var body = go.AddComponent<Rigidbody2D>();
@@ -120,61 +120,61 @@ public static class Prefabs
         }
         var col = go.AddComponent<BoxCollider2D>();
         col.Size = go.GetComponent<SpriteRenderer>()!.Size;
-        col.Density = spec.Density ?? density;
+        col.Density = item.Density ?? density;
         col.Friction = friction;
         col.Bounciness = bounce;
     }
 
-    public static GameObject Ground(GameEngine e, ObjectSpec spec)
+    public static GameObject Ground(GameEngine e, ObjectSpec item)
     {
-        var go = Box(e, spec, "Ground", "ground", spec.Size!.Value);
+        var go = Box(e, item, "Ground", "ground", item.Size!.Value);
         go.Tag = Tags.Ground;
         go.GetComponent<SpriteRenderer>()!.SortingOrder = 2;
         var col = go.AddComponent<BoxCollider2D>();
-        col.Size = spec.Size.Value;
+        col.Size = item.Size.Value;
         col.Friction = 0.9f;
         return go;
     }
 
-    public static GameObject Plank(GameEngine e, ObjectSpec spec)
+    public static GameObject Plank(GameEngine e, ObjectSpec item)
     {
-        var go = Box(e, spec, "Plank", "plank", spec.Size!.Value);
+        var go = Box(e, item, "Plank", "plank", item.Size!.Value);
         go.Tag = Tags.Brick;
-        Body(go, spec, "dynamic", density: 0.7f, friction: 0.7f, bounce: 0.05f);
+        Body(go, item, "dynamic", density: 0.7f, friction: 0.7f, bounce: 0.05f);
         go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
-        AddBreakable(go, spec, 70f);
+        AddBreakable(go, item, 70f);
         return go;
     }
 
-    public static GameObject Block(GameEngine e, ObjectSpec spec, string art)
+    public static GameObject Block(GameEngine e, ObjectSpec item, string art)
     {
-        var go = Box(e, spec, art == "stone" ? "Stone" : "Block", art, spec.Size ?? Vector2.One);
+        var go = Box(e, item, art == "stone" ? "Stone" : "Block", art, item.Size ?? Vector2.One);
         go.Tag = Tags.Brick;
-        Body(go, spec, "dynamic", density: art == "stone" ? 2.4f : 0.9f, friction: 0.7f, bounce: 0.05f);
+        Body(go, item, "dynamic", density: art == "stone" ? 2.4f : 0.9f, friction: 0.7f, bounce: 0.05f);
         go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
-        AddBreakable(go, spec, art == "stone" ? 140f : 70f);
+        AddBreakable(go, item, art == "stone" ? 140f : 70f);
         return go;
     }
 
-    public static GameObject Wall(GameEngine e, ObjectSpec spec)
+    public static GameObject Wall(GameEngine e, ObjectSpec item)
     {
-        var go = Box(e, spec, "Wall", "wall", spec.Size!.Value);
+        var go = Box(e, item, "Wall", "wall", item.Size!.Value);
         go.Tag = Tags.BorderWall;
         var col = go.AddComponent<BoxCollider2D>();
-        col.Size = spec.Size.Value;
+        col.Size = item.Size.Value;
         col.Friction = 0.5f;
         return go;
     }
 
     /// <summary>A glass bottle standing on its base; it breaks when it reaches the ground.</summary>
-    public static GameObject Bottle(GameEngine e, ObjectSpec spec)
+    public static GameObject Bottle(GameEngine e, ObjectSpec item)
     {
-        var size = spec.Size ?? new Vector2(0.6f, 1.6f);
-        var go = Box(e, spec, "Bottle", "bottle", size);
+        var size = item.Size ?? new Vector2(0.6f, 1.6f);
+        var go = Box(e, item, "Bottle", "bottle", size);
         go.Tag = Tags.Pig;
         go.GetComponent<SpriteRenderer>()!.SortingOrder = 1;
         var body = go.AddComponent<Rigidbody2D>();
-        body.BodyType = spec.Body == "kinematic" ? RigidbodyType2D.Kinematic : spec.Body == "static" ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
+        body.BodyType = item.Body == "kinematic" ? RigidbodyType2D.Kinematic : item.Body == "static" ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
         body.AngularDamping = 0.3f;
         // A bottle is wider at its base than at its neck; a tapered outline lets it topple like one.
         var w = size.X / 2f;
@@ -185,7 +185,7 @@ public static class Prefabs
             new Vector2(-w, -h), new Vector2(w, -h), new Vector2(w, h * 0.2f),
             new Vector2(w * 0.35f, h), new Vector2(-w * 0.35f, h), new Vector2(-w, h * 0.2f),
         ];
-        col.Density = spec.Density ?? 1.2f;
+        col.Density = item.Density ?? 1.2f;
         col.Friction = 0.5f;
         col.Bounciness = 0.1f;
         go.AddComponent<AudioSource>().Clip = Clips.BottleBreak;
@@ -199,47 +199,47 @@ public static class Prefabs
     }
 
     /// <summary>A water surface: a trigger area tagged "water" that loses the level when a bottle falls in.</summary>
-    public static GameObject Water(GameEngine e, ObjectSpec spec)
+    public static GameObject Water(GameEngine e, ObjectSpec item)
     {
-        var go = Box(e, spec, "Water", "water", spec.Size!.Value);
+        var go = Box(e, item, "Water", "water", item.Size!.Value);
         go.Tag = Tags.Water;
         var sprite = go.GetComponent<SpriteRenderer>()!;
         sprite.SortingLayerName = "Foreground";
         sprite.SortingOrder = 2;
         var col = go.AddComponent<BoxCollider2D>();
-        col.Size = spec.Size.Value;
+        col.Size = item.Size.Value;
         col.IsTrigger = true;
         return go;
     }
 
     /// <summary>An invisible boundary that removes balls, bottles and blocks that enter it.</summary>
-    public static GameObject Boundary(GameEngine e, ObjectSpec spec)
+    public static GameObject Boundary(GameEngine e, ObjectSpec item)
     {
-        var go = e.CreateObject(spec.Name ?? "Boundary", new Vector3(spec.Position, 0));
-        go.Transform.Rotation = spec.Rotation;
+        var go = e.CreateObject(item.Name ?? "Boundary", new Vector3(item.Position, 0));
+        go.Transform.Rotation = item.Rotation;
         var col = go.AddComponent<BoxCollider2D>();
-        col.Size = spec.Size!.Value;
+        col.Size = item.Size!.Value;
         col.IsTrigger = true;
         go.AddComponent<Destroyer>();
         return go;
     }
 
     /// <summary>A crate that removes itself two seconds after it lands.</summary>
-    public static GameObject FallingBox(GameEngine e, ObjectSpec spec)
+    public static GameObject FallingBox(GameEngine e, ObjectSpec item)
     {
-        var go = Block(e, spec with { Name = spec.Name ?? "Falling box" }, "block");
+        var go = Block(e, item with { Name = item.Name ?? "Falling box" }, "block");
         go.AddComponent<BoxDestroy>();
         return go;
     }
 
     /// <summary>Seven (or fewer) crates hanging in the air that drop one after another on a fixed schedule.</summary>
-    public static boxFall BoxFallGroup(GameEngine e, ObjectSpec spec)
+    public static boxFall BoxFallGroup(GameEngine e, ObjectSpec item)
     {
-        var group = e.CreateObject(spec.Name ?? "Falling boxes", new Vector3(spec.Position, 0)).AddComponent<boxFall>();
+        var group = e.CreateObject(item.Name ?? "Falling boxes", new Vector3(item.Position, 0)).AddComponent<boxFall>();
         var boxes = new Transform?[7];
-        for (var i = 0; i < spec.Boxes!.Count; i++)
+        for (var i = 0; i < item.Boxes!.Count; i++)
         {
-            var box = FallingBox(e, new ObjectSpec { Prefab = "fallingbox", Name = $"Hanging box {i + 1}", Position = spec.Boxes[i], Size = spec.Size });
+            var box = FallingBox(e, new ObjectSpec { Prefab = "fallingbox", Name = $"Hanging box {i + 1}", Position = item.Boxes[i], Size = item.Size });
             // They hang until their time comes.
             box.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
             boxes[i] = box.Transform;
@@ -313,11 +313,11 @@ public static class Prefabs
         return blast;
     }
 
-    public static GameObject Decor(GameEngine e, ObjectSpec spec)
+    public static GameObject Decor(GameEngine e, ObjectSpec item)
     {
-        var go = Box(e, spec, spec.Sprite!, spec.Sprite!, spec.Size!.Value);
+        var go = Box(e, item, item.Sprite!, item.Sprite!, item.Size!.Value);
         var sprite = go.GetComponent<SpriteRenderer>()!;
-        sprite.SortingLayerName = spec.Layer ?? "Background";
+        sprite.SortingLayerName = item.Layer ?? "Background";
         sprite.SortingOrder = 1;
         return go;
     }
