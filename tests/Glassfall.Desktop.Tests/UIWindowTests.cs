@@ -12,6 +12,19 @@ public class UIWindowTests
 {
     private static string LevelOnePlay => Path.Combine(DesktopProgram.RepoRoot, "tests", "Glassfall.Tests", "Plays", "level1.txt");
 
+    /// <summary>The window plays a script on its own frame clock as the headless runner does: the recorded win breaks both bottles.</summary>
+    [Fact]
+    public void The_window_plays_the_recorded_winning_play_of_level_one()
+    {
+        using var played = WindowTests.TakeScreenshot("level1-played", "--level", "1", "--input", LevelOnePlay, "--screenshot-at", "7");
+        using var idle = WindowTests.TakeScreenshot("level1-idle", "--level", "1", "--screenshot-at", "7");
+
+        Assert.Equal(2, idle.Info.Objects.Count(o => o.Tag == "Pig"));
+        Assert.Equal(3, idle.Info.Objects.Count(o => o.Tag == "Bird"));
+        Assert.DoesNotContain(played.Info.Objects, o => o.Tag == "Pig");
+        Assert.Equal(2, played.Info.Objects.Count(o => o.Tag == "Bird"));
+    }
+
     /// <summary>Needs the level's result panel on a canvas; until the level scene builds one, nothing of it is drawn.</summary>
     [Theory(Skip = "the level scene's GameOverPanel is not on a canvas yet: remove this Skip when it is")]
     [InlineData("ar-EG", "نجاح المستوى")]
