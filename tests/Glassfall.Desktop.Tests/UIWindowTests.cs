@@ -12,6 +12,19 @@ public class UIWindowTests
 {
     private static string LevelOnePlay => Path.Combine(DesktopProgram.RepoRoot, "tests", "Glassfall.Tests", "Plays", "level1.txt");
 
+    /// <summary>The window plays a script on its own frame clock as the headless runner does: the recorded win breaks both bottles.</summary>
+    [Fact]
+    public void The_window_plays_the_recorded_winning_play_of_level_one()
+    {
+        using var played = WindowTests.TakeScreenshot("level1-played", "--level", "1", "--input", LevelOnePlay, "--screenshot-at", "7");
+        using var idle = WindowTests.TakeScreenshot("level1-idle", "--level", "1", "--screenshot-at", "7");
+
+        Assert.Equal(2, idle.Info.Objects.Count(o => o.Tag == "Pig"));
+        Assert.Equal(3, idle.Info.Objects.Count(o => o.Tag == "Bird"));
+        Assert.DoesNotContain(played.Info.Objects, o => o.Tag == "Pig");
+        Assert.Equal(2, played.Info.Objects.Count(o => o.Tag == "Bird"));
+    }
+
     [Theory]
     [InlineData("ar-EG", "نجاح المستوى")]
     [InlineData("ja-JP", "レベルクリア")]
@@ -65,6 +78,14 @@ public class UIWindowTests
         {
             Assert.Contains(ui, i => i.Sprite == sprite);
         }
+        // The backdrop reaches past the canvas, but nothing is drawn over the letterbox bars.
+        var vp = shot.Info.Viewport;
+        Assert.True(ui.Single(i => i.Sprite == "panel_dark").Rect.X < vp.X);
+        var bars = new List<(int X, int Y)>();
+        if (vp.X >= 2) bars.AddRange([(0, shot.Picture.Height / 2), ((int)vp.X - 1, 5), (shot.Picture.Width - 1, shot.Picture.Height - 1)]);
+        if (vp.Y >= 2) bars.AddRange([(shot.Picture.Width / 2, 0), (5, (int)vp.Y - 1), (shot.Picture.Width - 1, shot.Picture.Height - 1)]);
+        foreach (var (x, y) in bars) Assert.Equal(new SKColor(0, 0, 0), shot.Picture.GetPixel(x, y));
+
         var star = ui.First(i => i.Sprite == "star");
         var centre = shot.Picture.GetPixel((int)(star.Drawn.X + star.Drawn.Width / 2), (int)(star.Drawn.Y + star.Drawn.Height * 0.6));
         Assert.True(centre.Red > 200 && centre.Green > 130 && centre.Blue < 110, $"the star's middle is {centre}");

@@ -43,8 +43,9 @@ public static class DemoPanel
         AddButton(e, canvasObject, "PauseButton", "button", "icon_pause", new Vector2(0, 1), new Vector2(60, -60), new Vector2(84, 84));
         AddButton(e, canvasObject, "SoundButton", "button", "icon_sound", new Vector2(1, 1), new Vector2(-60, -60), new Vector2(84, 84));
 
+        // The backdrop overhangs the canvas on every side; the letterbox clips it, so the bars stay black.
         var backdrop = Element(e, canvasObject, "Backdrop");
-        backdrop.GetRectTransform().Stretch();
+        backdrop.GetRectTransform().Stretch(-200);
         backdrop.AddComponent<Image>().Sprite = "panel_dark";
 
         var panel = Element(e, canvasObject, "GameOverPanel");

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Glassfall.Desktop.Text;
 
@@ -45,14 +44,11 @@ public static class Scripts
         if (c is >= '0' and <= '9' or >= 0x0660 and <= 0x0669 or >= 0x06F0 and <= 0x06F9) return BidiClass.Number;
         var category = CharUnicodeInfo.GetUnicodeCategory(c);
         if (category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark) return BidiClass.Mark;
+        var letter = category is UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
+            or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter;
         // Arabic punctuation (the question mark ؟, the comma ،) is neutral like any other, so it takes the side of its words.
-        if (IsArabic(c) || IsHebrew(c)) return char.IsLetter(char.ConvertFromUtf32(c), 0) || category == UnicodeCategory.OtherLetter ? BidiClass.Right : BidiClass.Neutral;
-        if (category is UnicodeCategory.UppercaseLetter or UnicodeCategory.LowercaseLetter or UnicodeCategory.TitlecaseLetter
-            or UnicodeCategory.ModifierLetter or UnicodeCategory.OtherLetter or UnicodeCategory.SpacingCombiningMark)
-        {
-            return BidiClass.Left;
-        }
-        return BidiClass.Neutral;
+        if (IsArabic(c) || IsHebrew(c)) return letter ? BidiClass.Right : BidiClass.Neutral;
+        return letter || category == UnicodeCategory.SpacingCombiningMark ? BidiClass.Left : BidiClass.Neutral;
     }
 
     /// <summary>
@@ -78,7 +74,7 @@ public static class Scripts
     /// <summary>The face a letter belongs to; null for characters that take their neighbours' face (spaces, digits, punctuation).</summary>
     public static FontFace? OwnFace(int c, FontFace cjkFace)
     {
-        if (IsArabic(c)) return Classify(c) == BidiClass.Right || Classify(c) == BidiClass.Mark ? FontFace.Arabic : null;
+        if (IsArabic(c)) return Classify(c) is BidiClass.Right or BidiClass.Mark ? FontFace.Arabic : null;
         if (IsKana(c) || IsHan(c)) return cjkFace;
         if (IsCjk(c)) return null;
         return Classify(c) is BidiClass.Left or BidiClass.Mark ? FontFace.Sans : null;
@@ -98,6 +94,4 @@ public static class Scripts
         }
         return (points.ToArray(), starts.ToArray());
     }
-
-    internal static bool IsSpace(int c) => Rune.IsWhiteSpace(new Rune(c));
 }

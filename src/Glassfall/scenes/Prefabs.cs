@@ -84,7 +84,8 @@ public static class Prefabs
         sling.birdWaitPosition = Point("WaitPosition", 0f, prongY);
         sling.slingShootLineRenderer1 = Line("BandBack", 4, 0.13f, BandColor);
         sling.slingShootLineRenderer2 = Line("BandFront", 7, 0.13f, BandColor);
-        sling.slingBeltRenderer = Line("Pouch", 6, 0.24f, PouchColor);
+        // The pouch cups the ball from behind; the front band crosses in front of it.
+        sling.slingBeltRenderer = Line("Pouch", 4, 0.24f, PouchColor);
         var traj = Line("Trajectory", 0, 0.18f, Color.White.WithAlpha(0.85f), "Foreground");
         traj.Material = "dots";
         traj.Visible = false;
