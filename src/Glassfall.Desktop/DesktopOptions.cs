@@ -20,7 +20,7 @@ public sealed record DesktopOptions
           --screenshot FILE     write the window's picture to FILE (PNG) and FILE.json, then exit
           --screenshot-at S     game seconds before the screenshot (default 1)
           --window-size WxH     window size in pixels (default 1280x720)
-          --language TAG        the device language, e.g. ar-EG, ja-JP, ru-RU (window only; without it
+          --language TAG        the device language, e.g. ar-EG, ja-JP, ru-RU (both hosts; without it
                                 the system's, from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
           --demo                open the drawing demo scene instead of a level
           --demo-panel          open the demo scene with a result panel over it (UI and text check)
@@ -104,7 +104,9 @@ public sealed record DesktopOptions
                         o = o with { DemoPanel = true };
                         break;
                     case "--language":
-                        o = o with { Language = Culture(arg, Value()) };
+                        var culture = Culture(arg, Value());
+                        o = o with { Language = culture };
+                        run = run with { Language = culture };
                         break;
                     case "--write-sounds":
                         o = o with { WriteSoundsTo = Value() };

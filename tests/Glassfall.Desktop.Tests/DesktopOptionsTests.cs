@@ -25,6 +25,7 @@ public class DesktopOptionsTests
         Assert.True(o.Demo);
         Assert.True(o.DemoPanel);
         Assert.Equal("ar-EG", o.Language?.Name);
+        Assert.Equal("ar-EG", o.Run.Language?.Name);
     }
 
     [Fact]

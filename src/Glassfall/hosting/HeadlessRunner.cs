@@ -26,7 +26,8 @@ public static class HeadlessRunner
             }
         }
 
-        var session = new HeadlessSession(options.DataDir ?? KeyValueStore.DefaultFolder(), options.Level, script);
+        var language = options.Language == null ? null : new Glassfall.Engine.Platform.FixedLanguage(options.Language);
+        var session = new HeadlessSession(options.DataDir ?? KeyValueStore.DefaultFolder(), options.Level, script, language: language);
         session.RunFor(options.Seconds);
         var report = session.Report();
         if (options.ReportFile != null)

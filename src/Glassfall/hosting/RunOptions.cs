@@ -20,5 +20,8 @@ public sealed record RunOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>The device language the game is told; null for the system's.</summary>
+    public System.Globalization.CultureInfo? Language { get; init; }
+
     public bool Fullscreen { get; init; }
 }

@@ -21,7 +21,7 @@ public static class RunReport
     public static string Build(GameEngine engine, float seconds, RecordingAudioBackend? sounds)
     {
         using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("scene", engine.Scenes.ActiveSceneName);

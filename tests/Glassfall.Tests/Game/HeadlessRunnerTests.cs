@@ -12,7 +12,7 @@ public class HeadlessRunnerTests
         12.0 pull 1.2 0.5
         """;
 
-    private static (string Report, string Output) Run(string script, float seconds)
+    private static (string Report, string Output) Run(string script, float seconds, string? language = null)
     {
         var dir = LevelSession.NewDataDir();
         try
@@ -25,6 +25,7 @@ public class HeadlessRunnerTests
             {
                 Level = 1, InputFile = scriptFile, Seconds = seconds, ReportFile = reportFile,
                 DataDir = Path.Combine(dir, "data"), Headless = true,
+                Language = language == null ? null : System.Globalization.CultureInfo.GetCultureInfo(language),
             }, output);
             Assert.Equal(0, code);
             return (File.ReadAllText(reportFile), output.ToString());
@@ -77,6 +78,14 @@ public class HeadlessRunnerTests
         Assert.Equal(3, result.GetProperty("starsSaved").GetInt32());
         Assert.Equal(3, root.GetProperty("store").GetProperty("level1").GetInt32());
         Assert.False(string.IsNullOrEmpty(result.GetProperty("message").GetString()));
+    }
+
+    [Fact]
+    public void A_run_in_another_language_reports_the_message_in_it_as_written()
+    {
+        var play = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Plays", "level1.txt"));
+        var (report, _) = Run(play, 8f, "ru-RU");
+        Assert.Contains("\"message\": \"Уровень очищен\"", report);
     }
 
     [Theory]
