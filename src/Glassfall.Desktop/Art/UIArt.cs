@@ -182,14 +182,18 @@ internal static class UIArt
         return path;
     }
 
-    /// <summary>A plump gold star with a dark outline and a shine on its upper left.</summary>
-    public static void Star(SKCanvas c, int w, int h)
+    /// <summary>Outline width, centre and outer radius shared by the won and the empty star, so they line up.</summary>
+    private static (float Outline, float Cx, float Cy, float Outer) StarFrame(int w, int h)
     {
         var m = Math.Min(w, h);
         var outline = Math.Max(1.5f, m * 0.05f);
-        var cx = w / 2f;
-        var cy = h / 2f + m * 0.04f;
-        var outer = m / 2f - outline * 1.2f;
+        return (outline, w / 2f, h / 2f + m * 0.04f, m / 2f - outline * 1.2f);
+    }
+
+    /// <summary>A plump gold star with a dark outline and a shine on its upper left.</summary>
+    public static void Star(SKCanvas c, int w, int h)
+    {
+        var (outline, cx, cy, outer) = StarFrame(w, h);
         using var star = StarPath(cx, cy, outer, outer * 0.5f);
         using (var edge = Stroke(Palette.StarEdge, outline * 2f)) c.DrawPath(star, edge);
         using (var gold = new SKPaint
@@ -229,11 +233,7 @@ internal static class UIArt
     /// <summary>The place of a star not won: a grey star outline over a faint dark fill.</summary>
     public static void StarEmpty(SKCanvas c, int w, int h)
     {
-        var m = Math.Min(w, h);
-        var outline = Math.Max(1.5f, m * 0.05f);
-        var cx = w / 2f;
-        var cy = h / 2f + m * 0.04f;
-        var outer = m / 2f - outline * 1.2f;
+        var (outline, cx, cy, outer) = StarFrame(w, h);
         using var star = StarPath(cx, cy, outer, outer * 0.5f);
         using (var fill = Fill(Palette.StarEmpty.WithAlpha(110))) c.DrawPath(star, fill);
         using (var edge = Stroke(Palette.StarEmptyEdge, outline * 1.6f)) c.DrawPath(star, edge);

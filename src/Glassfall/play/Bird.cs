@@ -36,6 +36,7 @@ public sealed class Bird : Component
     public int groundCollisionCount;
 
     private bool _removalStarted;
+    private bool _narrowSides;
 
     protected override void Awake() => InitializeVariables();
 
@@ -58,6 +59,8 @@ public sealed class Bird : Component
         var cam = Engine.MainCamera!;
         orthoOrg = orthoCurr = cam.OrthographicSize;
         posOrg = cam.WorldToViewportPoint(Transform.Position);
+        // The scene is the level for the ball's whole life, so its side limits are read once.
+        _narrowSides = LevelRules.HasNarrowSides(SceneList.LevelOf(Engine.Scenes.ActiveSceneName));
     }
 
     private bool SoundOn => SavedProgress.IsSoundOn(Engine.Store);
@@ -78,8 +81,7 @@ public sealed class Bird : Component
         }
 
         var x = Transform.Position.X;
-        var narrow = LevelRules.HasNarrowSides(SceneList.LevelOf(Engine.Scenes.ActiveSceneName));
-        if (narrow ? x > 17f || x < -17f : x > 25f || x < -18f)
+        if (_narrowSides ? x > 17f || x < -17f : x > 25f || x < -18f)
         {
             GameObject.SetActive(false);
         }
@@ -154,10 +156,7 @@ public sealed class Bird : Component
     public IEnumerator DestroyAfterDelay(float delay)
     {
         yield return new WaitForSeconds(delay);
-        foreach (var shatter in Global.brokenBotList)
-        {
-            shatter.RemoveFragments();
-        }
+        Global.SweepBrokenGlass();
         Destroy(GameObject);
     }
 }

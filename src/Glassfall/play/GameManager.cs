@@ -366,19 +366,18 @@ public sealed class GameManager : Component
     }
 
     /// <summary>True only once no brick, ball or bottle of the level is alive any more.</summary>
-    public bool BricksBirdsPigsStoppedMoving()
+    public bool BricksBirdsPigsStoppedMoving() => !AnyAlive(bricks) && !AnyAlive(birds) && !AnyAlive(pigs);
+
+    private static bool AnyAlive(List<GameObject> objects)
     {
-        foreach (var list in new[] { bricks, birds, pigs })
+        foreach (var go in objects)
         {
-            foreach (var go in list)
-            {
-                if (go.IsAlive) return false;
-            }
+            if (go.IsAlive) return true;
         }
-        return true;
+        return false;
     }
 
-    public bool AllPigsAreDestroyed() => pigs.All(p => !p.IsAlive);
+    public bool AllPigsAreDestroyed() => !AnyAlive(pigs);
 
     /// <summary>Every live object with the tag, sorted by name.</summary>
     public List<GameObject> FindObsWithTag(string tag)

@@ -48,6 +48,12 @@ public static class Global
     /// Emptied when a level scene starts, so no entry outlives its scene.</summary>
     public static readonly List<Glassfall.Engine.Effects.Shatter> brokenBotList = new();
 
+    /// <summary>Removes the glass fragments of every bottle broken in this level.</summary>
+    public static void SweepBrokenGlass()
+    {
+        foreach (var shatter in brokenBotList) shatter.RemoveFragments();
+    }
+
     /// <summary>Puts every value back to its start-of-application value (a new process, or a test).</summary>
     public static void ResetToInitial()
     {

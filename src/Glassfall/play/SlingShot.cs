@@ -204,10 +204,7 @@ public sealed class SlingShot : Component
     {
         if (birdToThrow is { IsAlive: true }) birdToThrow.Transform.Position = birdWaitPosition.Position;
         slingShootState = SlingshotState.Idle;
-        foreach (var shatter in Global.brokenBotList)
-        {
-            shatter.RemoveFragments();
-        }
+        Global.SweepBrokenGlass();
     }
 
     public void SetSlingshotLinerenderersActive(bool active)

@@ -18,14 +18,19 @@ public sealed class boxFall : Component
     public Transform? box7;
     public float time;
 
-    protected override void Start() => time = Clock.Time;
+    private Transform?[] _boxes = [];
+
+    protected override void Start()
+    {
+        time = Clock.Time;
+        _boxes = [box1, box2, box3, box4, box5, box6, box7];
+    }
 
     protected override void Update()
     {
-        var boxes = new[] { box1, box2, box3, box4, box5, box6, box7 };
-        for (var i = 0; i < boxes.Length; i++)
+        for (var i = 0; i < _boxes.Length; i++)
         {
-            var box = boxes[i];
+            var box = _boxes[i];
             if (box == null || !box.GameObject.IsAlive || !(Clock.Time > time + ReleaseTimes[i])) continue;
             var body = box.GameObject.GetComponent<Rigidbody2D>();
             if (body != null) body.GravityScale = 1f;

@@ -81,28 +81,19 @@ public class LevelControllerTests
         Assert.Equal(1, s.Manager.currentBirdIndex);
     }
 
-    [Fact]
-    public void The_back_key_while_paused_restores_normal_speed_and_opens_the_level_grid()
+    [Theory]
+    [InlineData(true, 0f, 1f)]
+    [InlineData(false, 0.5f, 0.5f)]
+    public void The_back_key_opens_the_level_grid_restoring_normal_speed_only_while_paused(bool paused, float scale, float after)
     {
         using var s = LevelSession.Open(2);
         s.WaitUntilReady();
-        s.Manager.pauseBtn.SetActive(false);
-        s.Engine.Clock.TimeScale = 0f;
+        // Paused (or a result up) means the pause button is hidden.
+        if (paused) s.Manager.pauseBtn.SetActive(false);
+        s.Engine.Clock.TimeScale = scale;
         s.Engine.Input.PressKey(Key.Escape);
         s.Frames(1);
-        Assert.Equal(1f, s.Engine.Clock.TimeScale);
-        Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
-    }
-
-    [Fact]
-    public void The_back_key_while_playing_leaves_the_time_scale_alone()
-    {
-        using var s = LevelSession.Open(2);
-        s.WaitUntilReady();
-        s.Engine.Clock.TimeScale = 0.5f;
-        s.Engine.Input.PressKey(Key.Escape);
-        s.Frames(1);
-        Assert.Equal(0.5f, s.Engine.Clock.TimeScale);
+        Assert.Equal(after, s.Engine.Clock.TimeScale);
         Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
     }
 
