@@ -87,12 +87,19 @@ public static partial class LinkRules
 
 /// <summary>
 /// The link opener every host uses: checks each link against <see cref="LinkRules"/>, logs a refusal, and hands
-/// an allowed one to <paramref name="launch"/>, which opens exactly that one address.
+/// an allowed one to <paramref name="launch"/>, which opens exactly that one address. The log is asked for when
+/// needed, since a host makes its opener before the engine that keeps the log.
 /// </summary>
-public sealed class CheckedLinkOpener(string storeWebHost, Action<string> launch, Log log) : ILinkOpener
+public sealed class CheckedLinkOpener(string storeWebHost, Action<string> launch, Func<Log> logOf) : ILinkOpener
 {
+    public CheckedLinkOpener(string storeWebHost, Action<string> launch, Log log)
+        : this(storeWebHost, launch, () => log)
+    {
+    }
+
     public void Open(string url)
     {
+        var log = logOf();
         var resolved = LinkRules.Resolve(url, storeWebHost, out var refusal);
         if (resolved == null)
         {

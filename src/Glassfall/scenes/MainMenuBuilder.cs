@@ -108,7 +108,10 @@ public static class MainMenuBuilder
         var proPopup = Popup(e, root, "ProPopupPanel", new Vector2(600, 440), out var proBoard, out var proTitle);
         proTitle.Value = "Glassfall Pro";
         var crown = Element(e, "ProCrown", proBoard.Transform, new Vector2(0, 50), new Vector2(170));
-        Picture(crown, "icon_crown").RaycastTarget = false;
+        var crownImage = Picture(crown, "icon_crown");
+        crownImage.RaycastTarget = false;
+        // Gold, so the cream crown stands out on the cream board.
+        crownImage.Color = Color.FromRgb(0xFFC43A);
         var store = IconButton(e, "ProStoreButton", proBoard.Transform, new Vector2(0, -130), 110, "icon_link");
         Bind(store, share, nameof(ShareAndRate.ProLink));
         var proClose = IconButton(e, "ProCloseButton", proBoard.Transform, new Vector2(262, 190), 72, "icon_close");
@@ -128,7 +131,7 @@ public static class MainMenuBuilder
         sheet.panel = sheetPanel;
         sheet.titleText = sheetTitle;
         sheet.subjectText = Label(e, "ShareSubject", sheetBoard.Transform, new Vector2(0, 70), new Vector2(600, 60), 38, Ink);
-        sheet.bodyText = Label(e, "ShareBody", sheetBoard.Transform, new Vector2(0, 10), new Vector2(620, 60), 21, Ink, bold: false);
+        sheet.bodyText = Label(e, "ShareBody", sheetBoard.Transform, new Vector2(0, 10), new Vector2(600, 60), 18, Ink, bold: false);
         var copy = IconButton(e, "CopyButton", sheetBoard.Transform, new Vector2(-100, -110), 110, "icon_copy");
         Bind(copy, sheet, nameof(ShareSheet.CopyText));
         var copied = Element(e, "CopiedMark", copy.Transform, new Vector2(42, 42), new Vector2(52));
