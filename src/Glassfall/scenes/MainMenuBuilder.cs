@@ -19,12 +19,7 @@ public static class MainMenuBuilder
 {
     public static readonly Color Ink = LevelPanels.Ink;
 
-    /// <summary>What the builder made, for tests and tools that want to find a panel without searching by name.</summary>
-    public sealed record Menu(MainMenuController Controller, ShareAndRate Share, ShareSheet Sheet);
-
-    public static void Build(GameEngine e) => BuildMenu(e);
-
-    public static Menu BuildMenu(GameEngine e)
+    public static void Build(GameEngine e)
     {
         Backdrop(e);
         Prefabs.AudioManagerObject(e);
@@ -161,7 +156,6 @@ public static class MainMenuBuilder
         menu.rateUsDescriptionText = rateDescription;
         menu.okayButtonText = okayText;
         menu.laterButtonText = laterText;
-        return new Menu(menu, share, sheet);
     }
 
     /// <summary>The meadow behind the menu, drawn by the world camera.</summary>
