@@ -1,6 +1,7 @@
 using Glassfall.Desktop.Audio;
 using Glassfall.Desktop.Demo;
 using Glassfall.Desktop.Input;
+using Glassfall.Desktop.Platform;
 using Glassfall.Desktop.Rendering;
 using Glassfall.Engine;
 using Glassfall.Engine.Audio;
@@ -118,6 +119,8 @@ public sealed class DesktopHost : Game
             DataFolder = _options.Run.DataDir,
             AudioBackend = _audio is null ? new SilentAudioBackend() : _audio,
             Quit = _quit,
+            Links = SystemOpener.Create(Glassfall.Menus.StoreSettings.StoreWebHost, () => Engine.Log),
+            Clipboard = new SdlClipboard(() => Engine.Log),
             LogEcho = Console.Out,
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
         });
@@ -129,7 +132,8 @@ public sealed class DesktopHost : Game
         _renderer = new WorldRenderer(GraphicsDevice);
 
         if (_script != null) _player = new ScriptPlayer(engine, _script);
-        if (_options.DemoPanel) DemoPanel.Open(engine);
+        if (_options.DemoMenu) engine.Scenes.LoadSceneNow(Glassfall.Scenes.SceneList.MainMenu);
+        else if (_options.DemoPanel) DemoPanel.Open(engine);
         else if (_options.Demo) DemoScene.Open(engine);
         else GameBoot.Start(engine, _options.Run.Level);
     }

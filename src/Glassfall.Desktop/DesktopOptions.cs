@@ -24,6 +24,7 @@ public sealed record DesktopOptions
                                 the system's, from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
           --demo                open the drawing demo scene instead of a level
           --demo-panel          open the demo scene with a result panel over it (UI and text check)
+          --demo-menu           open the main menu instead of a level (until the menus lead to the levels)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
         """;
 
@@ -41,6 +42,9 @@ public sealed record DesktopOptions
 
     /// <summary>The demo scene with a result panel in the device language over it.</summary>
     public bool DemoPanel { get; init; }
+
+    /// <summary>Opens on the main menu: a developer's way in until the game starts there.</summary>
+    public bool DemoMenu { get; init; }
 
     /// <summary>The device language the window reports to the game; null for the system's.</summary>
     public CultureInfo? Language { get; init; }
@@ -102,6 +106,9 @@ public sealed record DesktopOptions
                         break;
                     case "--demo-panel":
                         o = o with { DemoPanel = true };
+                        break;
+                    case "--demo-menu":
+                        o = o with { DemoMenu = true };
                         break;
                     case "--language":
                         var culture = Culture(arg, Value());

@@ -26,6 +26,8 @@ public sealed class EngineOptions
 
     public IQuit? Quit { get; init; }
 
+    public IClipboard? Clipboard { get; init; }
+
     public TextWriter? LogEcho { get; init; }
 
     /// <summary>Most physics steps run in one frame; a longer backlog is dropped so a slow frame cannot snowball.</summary>
@@ -78,6 +80,7 @@ public sealed class GameEngine
         Language = options.Language ?? new SystemLanguage();
         Links = options.Links ?? new RecordingLinkOpener();
         QuitService = options.Quit ?? new RecordingQuit();
+        Clipboard = options.Clipboard ?? new RecordingClipboard();
     }
 
     public Clock Clock { get; }
@@ -115,6 +118,8 @@ public sealed class GameEngine
     public ILinkOpener Links { get; }
 
     public IQuit QuitService { get; }
+
+    public IClipboard Clipboard { get; }
 
     /// <summary>Frames per second the host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;

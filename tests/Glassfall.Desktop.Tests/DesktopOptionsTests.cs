@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_lands_where_the_hosts_read_it()
     {
-        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --language ar-EG", out var error);
+        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --demo-menu --language ar-EG", out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -24,6 +24,7 @@ public class DesktopOptionsTests
         Assert.Equal((1000, 600), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Demo);
         Assert.True(o.DemoPanel);
+        Assert.True(o.DemoMenu);
         Assert.Equal("ar-EG", o.Language?.Name);
         Assert.Equal("ar-EG", o.Run.Language?.Name);
     }

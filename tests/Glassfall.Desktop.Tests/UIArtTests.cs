@@ -5,14 +5,44 @@ namespace Glassfall.Desktop.Tests;
 
 public class UIArtTests
 {
-    public static readonly string[] Icons = ["icon_pause", "icon_replay", "icon_next", "icon_menu", "icon_sound", "icon_mute", "icon_video"];
+    public static readonly string[] Icons =
+    [
+        "icon_pause", "icon_replay", "icon_next", "icon_menu", "icon_sound", "icon_mute", "icon_video",
+        "icon_star", "icon_share", "icon_crown", "icon_exit", "icon_back", "icon_lock", "icon_tick", "icon_close", "icon_copy", "icon_link",
+    ];
 
     public static TheoryData<string, int, int> Keys => new()
     {
         { "panel", 640, 480 }, { "panel_dark", 320, 180 }, { "button", 96, 96 }, { "button_wide", 300, 100 }, { "star", 100, 100 },
         { "star_empty", 100, 100 }, { "ribbon", 480, 120 }, { "icon_pause", 80, 80 }, { "icon_replay", 80, 80 }, { "icon_next", 80, 80 },
         { "icon_menu", 80, 80 }, { "icon_sound", 80, 80 }, { "icon_mute", 80, 80 }, { "icon_video", 80, 80 },
+        { "icon_star", 80, 80 }, { "icon_share", 80, 80 }, { "icon_crown", 80, 80 }, { "icon_exit", 80, 80 }, { "icon_back", 80, 80 },
+        { "icon_lock", 80, 80 }, { "icon_tick", 80, 80 }, { "icon_close", 80, 80 }, { "icon_copy", 80, 80 }, { "icon_link", 80, 80 },
+        { "world_forest", 270, 230 }, { "world_desert", 270, 230 }, { "world_snow", 270, 230 },
     };
+
+    [Theory]
+    [InlineData("world_forest", "green")]
+    [InlineData("world_desert", "sand")]
+    [InlineData("world_snow", "snow")]
+    public void Each_world_picture_is_mostly_its_own_ground(string key, string ground)
+    {
+        using var picture = ArtBook.Render(key, 270, 230);
+        // The lowest fifth of the picture, inside the frame, is the world's ground.
+        var pixels = new List<SKColor>();
+        for (var y = 190; y < 222; y += 4)
+        {
+            for (var x = 20; x < 250; x += 6) pixels.Add(picture.GetPixel(x, y));
+        }
+        Func<SKColor, bool> isGround = ground switch
+        {
+            "green" => Green,
+            "sand" => c => c.Red > 200 && c.Green > 150 && c.Blue < 170 && c.Red > c.Blue + 60,
+            _ => c => c.Red > 190 && c.Green > 210 && c.Blue > 230,
+        };
+        Assert.True(pixels.Count(isGround) > pixels.Count * 0.7, $"{key}: {pixels.Count(isGround)} of {pixels.Count} ground pixels");
+        Assert.Equal(0, picture.GetPixel(1, 1).Alpha);
+    }
 
     private static bool Cream(SKColor c) => c.Alpha > 200 && c.Red > 230 && c.Green > 210 && c.Blue > 160 && c.Blue < c.Red;
 

@@ -43,6 +43,11 @@ public static class ArtBook
         ["ribbon"] = UIArt.Ribbon,
     };
 
+    static ArtBook()
+    {
+        foreach (var (key, paint) in UIArt.MenuPainters) Painters.Add(key, paint);
+    }
+
     public static IReadOnlyCollection<string> Keys => Painters.Keys;
 
     public static bool Has(string key) => Painters.ContainsKey(key);

@@ -25,6 +25,34 @@ internal static class UIArt
         ["icon_mute"] = 1f,
         ["icon_video"] = 1f,
         ["ribbon"] = 4f,
+        ["icon_star"] = 1f,
+        ["icon_share"] = 1f,
+        ["icon_crown"] = 1f,
+        ["icon_exit"] = 1f,
+        ["icon_back"] = 1f,
+        ["icon_lock"] = 1f,
+        ["icon_tick"] = 1f,
+        ["icon_close"] = 1f,
+        ["icon_copy"] = 1f,
+        ["icon_link"] = 1f,
+    };
+
+    /// <summary>The main menu's art: its icons and the pictures of the three worlds.</summary>
+    public static readonly Dictionary<string, Action<SKCanvas, int, int>> MenuPainters = new()
+    {
+        ["icon_star"] = IconStar,
+        ["icon_share"] = IconShare,
+        ["icon_crown"] = IconCrown,
+        ["icon_exit"] = IconExit,
+        ["icon_back"] = IconBack,
+        ["icon_lock"] = IconLock,
+        ["icon_tick"] = IconTick,
+        ["icon_close"] = IconClose,
+        ["icon_copy"] = IconCopy,
+        ["icon_link"] = IconLink,
+        ["world_forest"] = WorldForest,
+        ["world_desert"] = WorldDesert,
+        ["world_snow"] = WorldSnow,
     };
 
     private static SKPaint Fill(SKColor color) => new() { IsAntialias = true, Color = color };
@@ -411,4 +439,226 @@ internal static class UIArt
         using var outlinePaint = Stroke(Palette.Outline, outline);
         c.DrawPath(bandPath, outlinePaint);
     }
+
+    // The main menu's icons, in the style of the others: cream symbols with a dark outline.
+
+    public static void IconStar(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, _) =>
+    {
+        using var star = StarPath(m / 2, m * 0.52f, m * 0.3f, m * 0.14f);
+        k.DrawPath(star, fill);
+    });
+
+    /// <summary>Three dots joined by two lines: passing something on.</summary>
+    public static void IconShare(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, stroke) =>
+    {
+        var a = new SKPoint(m * 0.66f, m * 0.3f);
+        var b = new SKPoint(m * 0.32f, m * 0.5f);
+        var d = new SKPoint(m * 0.66f, m * 0.7f);
+        k.DrawLine(a, b, stroke);
+        k.DrawLine(b, d, stroke);
+        foreach (var p in new[] { a, b, d }) k.DrawCircle(p, m * 0.085f, fill);
+    });
+
+    /// <summary>A crown for the pro version.</summary>
+    public static void IconCrown(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, _) =>
+    {
+        using var crown = new SKPath();
+        crown.MoveTo(m * 0.24f, m * 0.68f);
+        crown.LineTo(m * 0.2f, m * 0.34f);
+        crown.LineTo(m * 0.37f, m * 0.5f);
+        crown.LineTo(m * 0.5f, m * 0.28f);
+        crown.LineTo(m * 0.63f, m * 0.5f);
+        crown.LineTo(m * 0.8f, m * 0.34f);
+        crown.LineTo(m * 0.76f, m * 0.68f);
+        crown.Close();
+        k.DrawPath(crown, fill);
+        k.DrawRoundRect(new SKRect(m * 0.24f, m * 0.71f, m * 0.76f, m * 0.78f), m * 0.02f, m * 0.02f, fill);
+        foreach (var x in new[] { 0.2f, 0.5f, 0.8f }) k.DrawCircle(m * x, x == 0.5f ? m * 0.26f : m * 0.32f, m * 0.045f, fill);
+    });
+
+    /// <summary>The power sign: leaving the game.</summary>
+    public static void IconExit(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, _, stroke) =>
+    {
+        var r = m * 0.22f;
+        using var arc = new SKPath();
+        arc.AddArc(new SKRect(m / 2 - r, m * 0.54f - r, m / 2 + r, m * 0.54f + r), -60, 300);
+        k.DrawPath(arc, stroke);
+        k.DrawLine(m / 2, m * 0.24f, m / 2, m * 0.5f, stroke);
+    });
+
+    public static void IconBack(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, stroke) =>
+    {
+        using var head = new SKPath();
+        head.MoveTo(m * 0.24f, m * 0.5f);
+        head.LineTo(m * 0.48f, m * 0.3f);
+        head.LineTo(m * 0.48f, m * 0.7f);
+        head.Close();
+        k.DrawPath(head, fill);
+        k.DrawLine(m * 0.44f, m * 0.5f, m * 0.74f, m * 0.5f, stroke);
+    });
+
+    public static void IconLock(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, stroke) =>
+    {
+        var r = m * 0.14f;
+        using var shackle = new SKPath();
+        shackle.MoveTo(m / 2 - r, m * 0.5f);
+        shackle.LineTo(m / 2 - r, m * 0.36f);
+        shackle.ArcTo(new SKRect(m / 2 - r, m * 0.36f - r, m / 2 + r, m * 0.36f + r), 180, 180, false);
+        shackle.LineTo(m / 2 + r, m * 0.5f);
+        k.DrawPath(shackle, stroke);
+        k.DrawRoundRect(new SKRect(m * 0.27f, m * 0.46f, m * 0.73f, m * 0.8f), m * 0.06f, m * 0.06f, fill);
+    });
+
+    public static void IconTick(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, _, stroke) =>
+    {
+        using var tick = new SKPath();
+        tick.MoveTo(m * 0.28f, m * 0.52f);
+        tick.LineTo(m * 0.44f, m * 0.68f);
+        tick.LineTo(m * 0.74f, m * 0.34f);
+        k.DrawPath(tick, stroke);
+    });
+
+    public static void IconClose(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, _, stroke) =>
+    {
+        k.DrawLine(m * 0.32f, m * 0.32f, m * 0.68f, m * 0.68f, stroke);
+        k.DrawLine(m * 0.68f, m * 0.32f, m * 0.32f, m * 0.68f, stroke);
+    });
+
+    /// <summary>Two sheets, one over the other: copying.</summary>
+    public static void IconCopy(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, stroke) =>
+    {
+        using var thin = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, Color = stroke.Color, StrokeWidth = stroke.StrokeWidth * 0.75f };
+        k.DrawRoundRect(new SKRect(m * 0.26f, m * 0.24f, m * 0.58f, m * 0.62f), m * 0.04f, m * 0.04f, thin);
+        k.DrawRoundRect(new SKRect(m * 0.42f, m * 0.38f, m * 0.74f, m * 0.76f), m * 0.04f, m * 0.04f, fill);
+    });
+
+    /// <summary>Two chain links: a link to open.</summary>
+    public static void IconLink(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, _, stroke) =>
+    {
+        k.Save();
+        k.RotateDegrees(-45, m / 2, m / 2);
+        var r = m * 0.09f;
+        k.DrawRoundRect(new SKRect(m * 0.2f, m * 0.41f, m * 0.54f, m * 0.59f), r, r, stroke);
+        k.DrawRoundRect(new SKRect(m * 0.46f, m * 0.41f, m * 0.8f, m * 0.59f), r, r, stroke);
+        k.Restore();
+    });
+
+    // The world pictures: a small landscape in a rounded frame, one per world.
+
+    private static readonly SKColor SandLight = new(0xF6, 0xDC, 0x9A);
+    private static readonly SKColor Sand = new(0xE8, 0xB8, 0x62);
+    private static readonly SKColor SandDark = new(0xC8, 0x8A, 0x3E);
+    private static readonly SKColor DesertSky = new(0xFF, 0xC8, 0x7A);
+    private static readonly SKColor Cactus = new(0x4E, 0x9A, 0x48);
+    private static readonly SKColor SnowSky = new(0xBF, 0xE2, 0xF6);
+    private static readonly SKColor Snow = new(0xF7, 0xFB, 0xFF);
+    private static readonly SKColor SnowShade = new(0xC9, 0xDD, 0xEE);
+    private static readonly SKColor Pine = new(0x2E, 0x6E, 0x4E);
+
+    private static void Landscape(SKCanvas c, int w, int h, SKColor skyTop, SKColor skyBottom, Action<SKCanvas, float, float> scene)
+    {
+        var m = Math.Min(w, h);
+        var outline = Math.Max(1.5f, m * 0.025f);
+        var radius = m * 0.1f;
+        var frame = new SKRect(outline / 2, outline / 2, w - outline / 2, h - outline / 2);
+        c.Save();
+        using (var clip = new SKPath())
+        {
+            clip.AddRoundRect(frame, radius, radius);
+            c.ClipPath(clip, antialias: true);
+        }
+        using (var sky = Vertical(0, h, skyTop, skyBottom)) c.DrawRect(0, 0, w, h, sky);
+        scene(c, w, h);
+        c.Restore();
+        using var edge = Stroke(Palette.Outline, outline);
+        c.DrawRoundRect(frame, radius, radius, edge);
+    }
+
+    private static void Hill(SKCanvas c, float w, float h, float top, float left, float right, SKColor color)
+    {
+        using var path = new SKPath();
+        path.MoveTo(left, h);
+        path.QuadTo((left + right) / 2, top - (h - top) * 0.6f, right, h);
+        path.Close();
+        using var paint = Fill(color);
+        c.DrawPath(path, paint);
+    }
+
+    private static void Sun(SKCanvas c, float x, float y, float r, SKColor color)
+    {
+        using var glow = Fill(color.WithAlpha(90));
+        c.DrawCircle(x, y, r * 1.5f, glow);
+        using var sun = Fill(color);
+        c.DrawCircle(x, y, r, sun);
+    }
+
+    private static void Conifer(SKCanvas c, float x, float ground, float height, SKColor leaves, SKColor? snow = null)
+    {
+        using var trunk = Fill(Palette.Trunk);
+        c.DrawRect(x - height * 0.05f, ground - height * 0.2f, height * 0.1f, height * 0.2f, trunk);
+        for (var i = 0; i < 3; i++)
+        {
+            var top = ground - height * (1f - i * 0.22f);
+            var half = height * (0.2f + i * 0.08f);
+            using var tier = new SKPath();
+            tier.MoveTo(x, top);
+            tier.LineTo(x + half, top + height * 0.42f);
+            tier.LineTo(x - half, top + height * 0.42f);
+            tier.Close();
+            using var paint = Fill(leaves);
+            c.DrawPath(tier, paint);
+            if (snow is { } white)
+            {
+                using var cap = new SKPath();
+                cap.MoveTo(x, top);
+                cap.LineTo(x + half * 0.45f, top + height * 0.19f);
+                cap.LineTo(x - half * 0.45f, top + height * 0.19f);
+                cap.Close();
+                using var snowPaint = Fill(white);
+                c.DrawPath(cap, snowPaint);
+            }
+        }
+    }
+
+    public static void WorldForest(SKCanvas c, int w, int h) => Landscape(c, w, h, Palette.SkyTop, Palette.SkyBottom, (k, fw, fh) =>
+    {
+        Sun(k, fw * 0.78f, fh * 0.22f, fh * 0.09f, Palette.Sun);
+        Hill(k, fw, fh, fh * 0.55f, -fw * 0.2f, fw * 0.7f, Palette.HillFar);
+        Hill(k, fw, fh, fh * 0.62f, fw * 0.3f, fw * 1.3f, Palette.HillMiddle);
+        using (var grass = Vertical(fh * 0.78f, fh, Palette.GrassLight, Palette.GrassDark)) k.DrawRect(0, fh * 0.78f, fw, fh * 0.22f, grass);
+        Conifer(k, fw * 0.2f, fh * 0.82f, fh * 0.5f, Palette.LeavesDark);
+        Conifer(k, fw * 0.36f, fh * 0.84f, fh * 0.38f, Palette.Leaves);
+        using var bush = Fill(Palette.LeavesLight);
+        k.DrawCircle(fw * 0.7f, fh * 0.82f, fh * 0.08f, bush);
+        k.DrawCircle(fw * 0.78f, fh * 0.8f, fh * 0.1f, bush);
+    });
+
+    public static void WorldDesert(SKCanvas c, int w, int h) => Landscape(c, w, h, DesertSky, SandLight, (k, fw, fh) =>
+    {
+        Sun(k, fw * 0.25f, fh * 0.25f, fh * 0.12f, Palette.Sun);
+        Hill(k, fw, fh, fh * 0.6f, -fw * 0.3f, fw * 0.8f, Sand);
+        Hill(k, fw, fh, fh * 0.7f, fw * 0.2f, fw * 1.4f, SandDark);
+        using (var floor = Vertical(fh * 0.82f, fh, SandLight, Sand)) k.DrawRect(0, fh * 0.82f, fw, fh * 0.18f, floor);
+        // A cactus with two arms.
+        using var cactus = Stroke(Cactus, fh * 0.07f);
+        var x = fw * 0.68f;
+        k.DrawLine(x, fh * 0.86f, x, fh * 0.46f, cactus);
+        k.DrawLine(x - fw * 0.07f, fh * 0.62f, x - fw * 0.07f, fh * 0.54f, cactus);
+        k.DrawLine(x - fw * 0.07f, fh * 0.66f, x, fh * 0.66f, cactus);
+        k.DrawLine(x + fw * 0.07f, fh * 0.58f, x + fw * 0.07f, fh * 0.5f, cactus);
+        k.DrawLine(x + fw * 0.07f, fh * 0.6f, x, fh * 0.6f, cactus);
+    });
+
+    public static void WorldSnow(SKCanvas c, int w, int h) => Landscape(c, w, h, SnowSky, Snow, (k, fw, fh) =>
+    {
+        Hill(k, fw, fh, fh * 0.5f, -fw * 0.1f, fw * 0.9f, SnowShade);
+        Hill(k, fw, fh, fh * 0.64f, fw * 0.3f, fw * 1.3f, Snow);
+        using (var floor = Vertical(fh * 0.8f, fh, Snow, SnowShade)) k.DrawRect(0, fh * 0.8f, fw, fh * 0.2f, floor);
+        Conifer(k, fw * 0.22f, fh * 0.84f, fh * 0.46f, Pine, Snow);
+        Conifer(k, fw * 0.76f, fh * 0.86f, fh * 0.36f, Pine, Snow);
+        // Falling flakes, the same on every draw.
+        var random = new ArtRandom("snow");
+        using var flake = Fill(SKColors.White.WithAlpha(230));
+        for (var i = 0; i < 14; i++) k.DrawCircle(random.Range(0, fw), random.Range(0, fh * 0.7f), Math.Max(1f, fh * random.Range(0.01f, 0.02f)), flake);
+    });
 }

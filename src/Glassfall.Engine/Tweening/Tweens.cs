@@ -10,6 +10,9 @@ public enum Ease
     InOutQuad,
     OutQuad,
     OutBack,
+
+    /// <summary>Lands like a dropped ball: three shrinking bounces before it rests at the end.</summary>
+    OutBounce,
 }
 
 /// <summary>
@@ -33,6 +36,7 @@ public sealed class Tween
 
     public float Duration { get; }
 
+    /// <summary>Seconds since the tween was made, its delay included.</summary>
     public float Elapsed => (float)_elapsed;
 
     /// <summary>The frame the tween was made in; it starts counting with the next frame, so a one-second
@@ -42,6 +46,9 @@ public sealed class Tween
     public Ease Ease { get; set; } = Ease.Linear;
 
     public bool IgnoreTimeScale { get; set; }
+
+    /// <summary>Seconds (of the tween's own clock) before it starts; nothing is written until then.</summary>
+    public float Delay { get; private set; }
 
     public bool IsActive { get; private set; } = true;
 
@@ -61,6 +68,12 @@ public sealed class Tween
         return this;
     }
 
+    public Tween SetDelay(float seconds)
+    {
+        Delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;
+        return this;
+    }
+
     public Tween OnCompleted(Action action)
     {
         OnComplete = action;
@@ -71,7 +84,7 @@ public sealed class Tween
     public void Complete()
     {
         if (!IsActive) return;
-        _elapsed = Duration;
+        _elapsed = Delay + Duration;
         Finish();
     }
 
@@ -88,9 +101,10 @@ public sealed class Tween
             return;
         }
         _elapsed += IgnoreTimeScale ? unscaled : scaled;
+        if (_elapsed + Clock.Tolerance < Delay) return;
         // Frame lengths are floats: sixty of 1/60 s fall just short of a second.
-        if (_elapsed + Clock.Tolerance >= Duration) Finish();
-        else _apply(Evaluate((float)(_elapsed / Duration)));
+        if (_elapsed - Delay + Clock.Tolerance >= Duration) Finish();
+        else _apply(Evaluate((float)Math.Max(0, (_elapsed - Delay) / Duration)));
     }
 
     private void Finish()
@@ -106,8 +120,19 @@ public sealed class Tween
         Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2,
         Ease.OutQuad => 1 - (1 - t) * (1 - t),
         Ease.OutBack => 1 + 2.70158f * MathF.Pow(t - 1, 3) + 1.70158f * MathF.Pow(t - 1, 2),
+        Ease.OutBounce => Bounce(t),
         _ => t,
     };
+
+    private static float Bounce(float t)
+    {
+        const float n = 7.5625f;
+        const float d = 2.75f;
+        if (t < 1 / d) return n * t * t;
+        if (t < 2 / d) return n * (t -= 1.5f / d) * t + 0.75f;
+        if (t < 2.5f / d) return n * (t -= 2.25f / d) * t + 0.9375f;
+        return n * (t -= 2.625f / d) * t + 0.984375f;
+    }
 }
 
 /// <summary>Runs every tween once a frame, after delayed calls and routines.</summary>

@@ -15,5 +15,6 @@ public static class ProcessState
         AudioManager.ResetToInitial();
         RewardedVideoAvailability.ResetToInitial();
         AdBanner.ResetToInitial();
+        Glassfall.Menus.MainMenuController.ResetToInitial();
     }
 }

@@ -21,9 +21,9 @@ public static class SceneList
 
     public static void Register(GameEngine engine)
     {
-        // The menus come with their own builders; until then each opens as the empty sky.
+        // The main menu has its builder; the other menus open as the empty sky until they get theirs.
         engine.Scenes.Register(LoadingScene, LevelSceneBuilder.BuildEmpty);
-        engine.Scenes.Register(MainMenu, LevelSceneBuilder.BuildEmpty);
+        engine.Scenes.Register(MainMenu, MainMenuBuilder.Build);
         engine.Scenes.Register(LevelSelect, LevelSceneBuilder.BuildEmpty);
         engine.Scenes.Register(TutorialScene, LevelSceneBuilder.BuildEmpty);
         for (var n = 1; n <= LevelCount; n++)

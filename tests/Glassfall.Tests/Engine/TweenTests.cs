@@ -131,6 +131,7 @@ public class TweenTests
     [InlineData(Ease.Linear, 0.5f)]
     [InlineData(Ease.OutQuad, 0.75f)]
     [InlineData(Ease.InOutQuad, 0.5f)]
+    [InlineData(Ease.OutBounce, 0.77f)]
     public void Eases_shape_the_middle_but_all_land_on_the_end(Ease ease, float atHalf)
     {
         using var t = TestEngine.InScene();
@@ -142,6 +143,33 @@ public class TweenTests
         t.Step(30);
         Assert.Equal(1f, value);
         Assert.True(tween.IsComplete);
+    }
+
+    [Fact]
+    public void A_delayed_tween_writes_nothing_until_its_delay_is_over_and_ends_a_duration_later()
+    {
+        using var t = TestEngine.InScene();
+        var value = -1f;
+        var writes = 0;
+        var completions = 0;
+        t.Engine.Tweens.Value(null, () => 0f, v =>
+        {
+            value = v;
+            writes++;
+        }, 1f, 0.5f).SetDelay(0.25f).OnCompleted(() => completions++);
+
+        t.Step(14);
+        Assert.Equal(0, writes);
+        t.Step(16); // 0.5 s: half of the tween after its quarter-second wait
+        Assert.Equal(0.5f, value, 2);
+        t.Step(14);
+        Assert.Equal(0, completions);
+        t.Step(); // 0.75 s
+        Assert.Equal((1f, 1), (value, completions));
+
+        var early = t.Engine.Tweens.Value(null, () => 0f, v => value = v, 2f, 1f).SetDelay(5f);
+        early.Complete();
+        Assert.Equal(2f, value);
     }
 
     [Fact]
