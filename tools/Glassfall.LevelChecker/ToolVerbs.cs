@@ -14,6 +14,8 @@ public static class ToolVerbs
         return argv[0] switch
         {
             "--solve" => SolveCommand.Run(rest, Console.Out, Console.Error),
+            "--format" => FormatCommand.Run(rest, Console.Out, Console.Error),
+            "--prove" => ProveCommand.Run(rest, Console.Out, Console.Error),
             "--worker" => Worker.Run(rest, Console.In, Console.Out, Console.Error),
             _ => null,
         };

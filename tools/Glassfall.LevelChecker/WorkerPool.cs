@@ -12,11 +12,13 @@ public sealed record WorkerLaunch(string FileName, IReadOnlyList<string> Argumen
     {
         var dll = typeof(Worker).Assembly.Location;
         var host = Environment.ProcessPath;
-        var hostName = host == null ? "" : Path.GetFileNameWithoutExtension(host);
-        if (host != null && hostName.Equals("Glassfall.LevelChecker", StringComparison.OrdinalIgnoreCase))
+        if (host != null && Path.GetFileNameWithoutExtension(host).Equals("Glassfall.LevelChecker", StringComparison.OrdinalIgnoreCase))
             return new WorkerLaunch(host, ["--worker"]);
-        // Run from a test or through dotnet: start the checker's assembly with the same runtime.
-        return new WorkerLaunch(hostName.Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? host! : "dotnet", [dll, "--worker"]);
+        // Started from another program (a test): the checker's own launcher beside its assembly, or the runtime.
+        var launcher = Path.ChangeExtension(dll, OperatingSystem.IsWindows() ? ".exe" : null);
+        if (File.Exists(launcher)) return new WorkerLaunch(launcher, ["--worker"]);
+        var runtime = host != null && Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? host : "dotnet";
+        return new WorkerLaunch(runtime, [dll, "--worker"]);
     }
 }
 
