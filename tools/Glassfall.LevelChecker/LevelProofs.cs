@@ -106,28 +106,27 @@ public static class LevelProofs
             .ToList();
         if (cycle <= 0 || boundaries.Count == 0 || movers.Count == 0) return problems;
 
-        var reported = new HashSet<(long, long)>();
+        // Kept from the start: a boundary that removes a mover ends its life within the frame it enters.
+        var colliders = movers.ToDictionary(m => m.Id, m => m.GetComponents<Collider2D>().ToList());
+        var reported = new HashSet<long>();
         var frames = (long)Math.Ceiling((cycle + 1f) / HeadlessRunner.FrameStep);
-        for (long f = 0; f < frames; f++)
+        for (long f = 0; f < frames && reported.Count < movers.Count; f++)
         {
             session.Frame();
             var t = (f + 1) * HeadlessRunner.FrameStep;
-            foreach (var m in movers)
+            foreach (var m in movers.Where(m => !reported.Contains(m.Id)))
             {
-                if (!m.IsAlive)
+                var hit = boundaries.FirstOrDefault(b => colliders[m.Id].Any(c => Overlap(WorldShape(c), WorldShape(b))));
+                if (hit != null)
                 {
-                    if (reported.Add((m.Id, -1))) problems.Add(string.Create(CultureInfo.InvariantCulture, $"level {level}: {m.Name} was removed {t:0.00} s after the start."));
-                    continue;
+                    reported.Add(m.Id);
+                    problems.Add(string.Create(CultureInfo.InvariantCulture,
+                        $"level {level}: the path of {m.Name} enters the boundary {hit.GameObject.Name} {t:0.00} s after the start, and the boundary removes it."));
                 }
-                foreach (var b in boundaries)
+                else if (!m.IsAlive)
                 {
-                    if (!b.GameObject.IsAlive || reported.Contains((m.Id, b.GameObject.Id))) continue;
-                    if (m.GetComponents<Collider2D>().Any(c => Overlap(WorldShape(c), WorldShape(b))))
-                    {
-                        reported.Add((m.Id, b.GameObject.Id));
-                        problems.Add(string.Create(CultureInfo.InvariantCulture,
-                            $"level {level}: the path of {m.Name} enters the boundary {b.GameObject.Name} {t:0.00} s after the start, and the boundary would remove it."));
-                    }
+                    reported.Add(m.Id);
+                    problems.Add(string.Create(CultureInfo.InvariantCulture, $"level {level}: {m.Name} was removed {t:0.00} s after the start."));
                 }
             }
         }
@@ -215,11 +214,12 @@ public static class LevelProofs
         }
     }
 
-    /// <summary>Whether two convex shapes (each grown by its radius) overlap by more than a hair: no axis of
-    /// either outline, nor the one between a circle and the nearest corner, separates them.</summary>
+    /// <summary>Whether two convex shapes (each grown by its radius) touch: no axis of either outline, nor the
+    /// one between a circle and the nearest corner, separates them by the physics' skin or more. The physics
+    /// reports shapes that close as touching, and a boundary removes what touches it.</summary>
     private static bool Overlap(Shape a, Shape b)
     {
-        const float Hair = 1e-4f;
+        const float Skin = 0.01f;
         var axes = new List<Vector2>();
         AddEdgeNormals(a.Points, axes);
         AddEdgeNormals(b.Points, axes);
@@ -231,7 +231,7 @@ public static class LevelProofs
             var n = Vector2.Normalize(axis);
             var (minA, maxA) = Project(a, n);
             var (minB, maxB) = Project(b, n);
-            if (maxA <= minB + Hair || maxB <= minA + Hair) return false;
+            if (maxA <= minB - Skin || maxB <= minA - Skin) return false;
         }
         return true;
     }
