@@ -70,61 +70,81 @@ public sealed class Solver(WorkerPool pool, ThrowGrid? grid = null, int beam = 4
 {
     private readonly IReadOnlyList<Vector2> _pulls = (grid ?? new ThrowGrid()).Pulls();
 
-    public LevelSolution Solve(int level)
-    {
-        var data = LevelLoader.Load(level, levelFolder);
-        var throws = data.Balls.Count - 1;
-        var header = $"# a winning play of level {level}: {throws} balls for {data.Target} bottles\n";
+    public LevelSolution Solve(int level) => SolveAll([level]).Single();
 
-        // Plays kept for the next depth, best first: their script lines after the header.
-        var kept = new List<string> { "" };
-        int sampled = 0, breaking = 0, winning = 0;
-        for (var depth = 0; depth < throws; depth++)
+    /// <summary>Solves the levels side by side: each round sends the plays of every level still searching to
+    /// the workers as one batch, so the workers stay busy while one level goes deeper. Levels without a file
+    /// are left out.</summary>
+    public IReadOnlyList<LevelSolution> SolveAll(IEnumerable<int> levels)
+    {
+        var searches = levels.Where(n => LevelLoader.Exists(n, levelFolder)).Select(n => new Search(n, LevelLoader.Load(n, levelFolder))).ToList();
+        for (var depth = 0; searches.Any(s => s.Result == null); depth++)
         {
             var time = Simulation.ThrowTime(depth);
-            var candidates = new List<string>();
-            foreach (var prefix in kept)
+            var open = searches.Where(s => s.Result == null).ToList();
+            var batch = new List<PlayRequest>();
+            foreach (var s in open)
             {
-                foreach (var p in _pulls) candidates.Add(prefix + Simulation.PullLine(time, p.X, p.Y));
+                s.Candidates = s.Kept.SelectMany(prefix => _pulls.Select(p => prefix + Simulation.PullLine(time, p.X, p.Y))).ToList();
+                batch.AddRange(s.Candidates.Select(c => new PlayRequest(s.Level, s.Header + c, time + Simulation.TurnGap)));
             }
-            var results = pool.Run(candidates.Select(c => new PlayRequest(level, header + c, time + Simulation.TurnGap)).ToList());
+            var results = pool.Run(batch);
+            var offset = 0;
+            foreach (var s in open)
+            {
+                s.Next(results.AsSpan(offset, s.Candidates.Count).ToArray(), depth, beam, log);
+                offset += s.Candidates.Count;
+            }
+        }
+        return searches.Select(s => s.Result!).ToList();
+    }
+
+    /// <summary>The search of one level, a throw at a time.</summary>
+    private sealed class Search(int level, LevelData data)
+    {
+        public int Level => level;
+        public string Header { get; } = $"# a winning play of level {level}: {data.Balls.Count - 1} balls for {data.Target} bottles\n";
+
+        /// <summary>Plays kept for the next throw, best first: their script lines after the header.</summary>
+        public List<string> Kept { get; private set; } = [""];
+
+        public List<string> Candidates { get; set; } = [];
+        public LevelSolution? Result { get; private set; }
+
+        private int _sampled, _breaking, _winning;
+
+        public void Next(PlayResult[] results, int depth, int beam, TextWriter? log)
+        {
+            var throws = data.Balls.Count - 1;
             if (depth == 0)
             {
-                sampled = results.Length;
-                breaking = results.Count(r => r.Down > 0);
-                winning = results.Count(r => r.Won);
+                _sampled = results.Length;
+                _breaking = results.Count(r => r.Down > 0);
+                _winning = results.Count(r => r.Won);
             }
             var won = Array.FindIndex(results, r => r.Won);
             log?.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level} throw {depth + 1}: {candidates.Count} plays, best {results.Max(r => r.Down)} of {data.Target} down{(won >= 0 ? ", won" : "")}"));
-            if (won >= 0)
+                $"level {level} throw {depth + 1}: {results.Length} plays, best {results.Max(r => r.Down)} of {data.Target} down{(won >= 0 ? ", won" : "")}"));
+            if (won >= 0 || depth + 1 >= throws)
             {
-                return new LevelSolution
+                Result = new LevelSolution
                 {
                     Level = level, Balls = throws, Target = data.Target, Bottles = data.Objects.Count(o => o.Prefab == "bottle"),
-                    Throws = depth + 1, Stars = results[won].Stars, Sampled = sampled, Breaking = breaking, Winning = winning,
-                    Play = header + candidates[won],
+                    Throws = won >= 0 ? depth + 1 : 0, Stars = won >= 0 ? results[won].Stars : 0,
+                    Sampled = _sampled, Breaking = _breaking, Winning = _winning,
+                    Play = won >= 0 ? Header + Candidates[won] : null,
                 };
+                return;
             }
-            // The best plays so far: most bottles down, and the earliest in the grid among equals. Plays that
-            // end alike are told apart by nothing else, so repeats of one count are kept only up to the beam.
-            kept = Enumerable.Range(0, results.Length)
+            // The best plays so far: most bottles down, and the earliest in the grid among equals.
+            Kept = Enumerable.Range(0, results.Length)
                 .OrderByDescending(i => results[i].Down)
                 .ThenBy(i => i)
                 .Take(beam)
-                .Select(i => candidates[i])
+                .Select(i => Candidates[i])
                 .ToList();
         }
-        return new LevelSolution
-        {
-            Level = level, Balls = throws, Target = data.Target, Bottles = data.Objects.Count(o => o.Prefab == "bottle"),
-            Sampled = sampled, Breaking = breaking, Winning = winning,
-        };
     }
-
-    /// <summary>Solves each level in turn; levels without a file are left out.</summary>
-    public IReadOnlyList<LevelSolution> SolveAll(IEnumerable<int> levels) =>
-        levels.Where(n => LevelLoader.Exists(n, levelFolder)).Select(Solve).ToList();
 
     /// <summary>One line per level for the console.</summary>
     public static string Summary(LevelSolution s) => string.Create(CultureInfo.InvariantCulture,
