@@ -63,6 +63,12 @@ public static class SolveCommand
             return 2;
         }
 
+        if (level == null && !Enumerable.Range(1, SceneList.LevelCount).Any(n => LevelLoader.Exists(n, levels)))
+        {
+            error.WriteLine($"error: no level files in {levels ?? LevelLoader.DefaultFolder}");
+            return 2;
+        }
+
         IReadOnlyList<LevelSolution> found;
         try
         {

@@ -70,8 +70,9 @@ public sealed class WorkerPool : IDisposable
                     results[i] = w.Run(plays[i]);
                 }
             }
-            catch (Exception e) when (e is WorkerException or FormatException or IOException)
+            catch (Exception e)
             {
+                // Whatever went wrong with this worker is reported by the caller's thread, and the others stop.
                 Interlocked.CompareExchange(ref failure, e, null);
             }
         }) { IsBackground = true }).ToList();
