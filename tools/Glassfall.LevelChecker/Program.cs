@@ -52,6 +52,7 @@ switch (argv[0])
         return 0;
     }
     default:
+        if (Glassfall.LevelChecker.ToolVerbs.Run(argv) is { } code) return code;
         Console.Error.WriteLine("unknown option " + argv[0]);
         return 2;
 }

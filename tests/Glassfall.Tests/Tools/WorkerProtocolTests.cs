@@ -1,0 +1,71 @@
+using Glassfall.LevelChecker;
+
+namespace Glassfall.Tests.Tools;
+
+public class WorkerProtocolTests
+{
+    private static string[] Serve(string folder, params string[] lines)
+    {
+        var output = new StringWriter();
+        Worker.Serve(new StringReader(string.Join("\n", lines) + "\n"), output, folder);
+        return output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+    }
+
+    private static readonly string Good = WorkerProtocol.EncodeRequest(new PlayRequest(1, "2.5 pull -1.40 -0.25\n", 8.5f));
+
+    [Theory]
+    [InlineData("not json", "not a JSON line")]
+    [InlineData("[1, 2]", "must hold a JSON object")]
+    [InlineData("{\"level\": 0, \"seconds\": 5, \"script\": \"\"}", "level must be a whole number from 1 to 90")]
+    [InlineData("{\"level\": 91, \"seconds\": 5, \"script\": \"\"}", "level must be a whole number from 1 to 90")]
+    [InlineData("{\"level\": 1.5, \"seconds\": 5, \"script\": \"\"}", "level must be a whole number")]
+    [InlineData("{\"level\": 1, \"seconds\": -1, \"script\": \"\"}", "seconds must be from 0 to 600")]
+    [InlineData("{\"level\": 1, \"seconds\": 1e30, \"script\": \"\"}", "seconds must be from 0 to 600")]
+    [InlineData("{\"level\": 1, \"seconds\": 5, \"script\": 7}", "script must be a string")]
+    [InlineData("{\"level\": 1, \"seconds\": 5, \"script\": \"\", \"run\": \"rm\"}", "unknown member \"run\"")]
+    [InlineData("{\"level\": 1, \"seconds\": 5, \"script\": \"2.5 fly 1 1\"}", "unknown action 'fly'")]
+    [InlineData("{\"level\": 1, \"seconds\": 5, \"script\": \"3 pull 1 1\\n2 pull 1 1\"}", "events must be in time order")]
+    // No file for the level: an empty view has a target of 0, which must not pass for a win.
+    [InlineData("{\"level\": 7, \"seconds\": 5, \"script\": \"\"}", "level7.json: the file is missing")]
+    public void A_bad_request_gets_an_error_answer_and_the_worker_carries_on(string line, string error)
+    {
+        using var levels = new LevelFixtures().With(1, LevelFixtures.Easy(1));
+        var answers = Serve(levels.Folder, line, Good);
+
+        Assert.Equal(2, answers.Length);
+        var ex = Assert.Throws<WorkerException>(() => WorkerProtocol.DecodeAnswer(answers[0]));
+        Assert.Contains(error, ex.Message);
+        Assert.True(WorkerProtocol.DecodeAnswer(answers[1]).Won);
+    }
+
+    [Fact]
+    public void An_overlong_line_is_refused_without_being_kept_and_the_next_one_is_read()
+    {
+        using var levels = new LevelFixtures().With(1, LevelFixtures.Easy(1));
+        var answers = Serve(levels.Folder, new string('x', WorkerProtocol.MaxLine + 10), Good);
+        Assert.Contains("longer than", answers[0]);
+        Assert.True(WorkerProtocol.DecodeAnswer(answers[1]).Won);
+    }
+
+    [Fact]
+    public void A_result_reads_back_as_it_was_played()
+    {
+        using var levels = new LevelFixtures().With(1, LevelFixtures.Easy(1));
+        // A pull that puts the ball back: nothing is thrown; then a throw that wins.
+        var none = WorkerProtocol.EncodeRequest(new PlayRequest(1, "2.5 pull -0.5 0\n", 5f));
+        var answers = Serve(levels.Folder, none, Good).Select(WorkerProtocol.DecodeAnswer).ToArray();
+        Assert.Equal(new PlayResult(false, 0, 0, 0), answers[0]);
+        Assert.Equal(new PlayResult(true, 1, 1, 3), answers[1]);
+        Assert.Equal(answers[1], Simulation.Run(new PlayRequest(1, "2.5 pull -1.40 -0.25\n", 8.5f), levels.Folder));
+    }
+
+    [Theory]
+    [InlineData("{\"won\": true, \"down\": 1, \"thrown\": 1, \"stars\": 4}")]
+    [InlineData("{\"won\": \"yes\", \"down\": 1, \"thrown\": 1, \"stars\": 3}")]
+    [InlineData("{\"won\": true, \"down\": -1, \"thrown\": 1, \"stars\": 3}")]
+    [InlineData("{\"won\": true}")]
+    public void The_solver_refuses_an_answer_that_is_not_a_result(string line)
+    {
+        Assert.Throws<FormatException>(() => WorkerProtocol.DecodeAnswer(line));
+    }
+}
