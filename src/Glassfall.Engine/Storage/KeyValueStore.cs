@@ -14,10 +14,10 @@ public enum StoreValueKind
 /// The saved progress: integer and string values by key, kept in one JSON file. Every write goes to disk at
 /// once through a temporary file that is flushed and renamed over the old one; the previous copy stays as a
 /// backup. A file the store cannot take whole (not JSON, not UTF-8, a value that is neither a string nor a
-/// whole number or not the kind its key holds, larger than <see cref="MaxFileBytes"/>) is damaged: the store reads the backup instead, and
-/// moves the damaged file aside (<c>progress.json.damaged</c>) before it writes anything, so no copy that
-/// might still hold progress is ever overwritten. If neither copy can be read the store starts empty; the
-/// game goes on.
+/// whole number or not the kind its key holds, larger than <see cref="MaxFileBytes"/>) is damaged: the store
+/// reads the backup instead, and moves the damaged file aside (<c>progress.json.damaged</c>) before it writes
+/// anything, so no copy that might still hold progress is ever overwritten. If neither copy can be read the
+/// store starts empty; the game goes on.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -104,20 +104,18 @@ public sealed class KeyValueStore
             _mainCopy = bytes;
             return;
         }
-        if (problem != null)
-        {
-            _log?.Warning($"Saved progress in {main} {problem}; using the backup.");
-            _toSetAside.Add(main);
-        }
+        if (problem != null) _toSetAside.Add(main);
         var backup = BackupPath!;
-        if (!TryRead(backup, out _, out var backupProblem))
+        var fromBackup = TryRead(backup, out _, out var backupProblem);
+        if (backupProblem != null) _toSetAside.Add(backup);
+        if (!fromBackup) _values.Clear();
+        if (problem != null || backupProblem != null)
         {
-            if (backupProblem != null)
-            {
-                _log?.Warning($"The backup {backup} {backupProblem} too; starting with no saved progress.");
-                _toSetAside.Add(backup);
-            }
-            _values.Clear();
+            var what = problem == null ? "" : $"Saved progress in {main} {problem}; ";
+            what += fromBackup ? "using the backup."
+                : backupProblem != null ? $"the backup {backup} {backupProblem}; starting with no saved progress."
+                : "there is no backup; starting with no saved progress.";
+            _log?.Warning(char.ToUpperInvariant(what[0]) + what[1..]);
         }
         if (_toSetAside.Count > 0) SetAside();
     }
@@ -147,7 +145,7 @@ public sealed class KeyValueStore
     }
 
     /// <summary>The values of one copy, or null with the reason when any part of it is not what the store writes.</summary>
-    internal static Dictionary<string, JsonElement>? Parse(byte[] bytes, Func<string, StoreValueKind?>? kinds, out string? problem)
+    private static Dictionary<string, JsonElement>? Parse(byte[] bytes, Func<string, StoreValueKind?>? kinds, out string? problem)
     {
         problem = null;
         var text = bytes.AsMemory();

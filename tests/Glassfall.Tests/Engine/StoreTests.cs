@@ -126,7 +126,12 @@ public sealed class StoreTests : IDisposable
         Assert.Empty(again.Snapshot());
 
         again.SetInt("b", 5);
-        Assert.Equal(5, Open().GetInt("b"));
+        again.SetInt("b", 6);
+        Assert.Equal(6, Open().GetInt("b"));
+        // Neither copy was destroyed by the saves: both were kept aside first.
+        Assert.Equal("{{{{", File.ReadAllText(MainFile + ".damaged"));
+        Assert.Equal([0xFF, 0xFE, 0x00], File.ReadAllBytes(BackupFile + ".damaged"));
+        Assert.Contains(_log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("starting with no saved progress"));
     }
 
     [Fact]
