@@ -6,6 +6,7 @@ using Glassfall.Desktop.Rendering;
 using Glassfall.Engine;
 using Glassfall.Engine.Audio;
 using Glassfall.Engine.Platform;
+using Glassfall.Engine.Storage;
 using Glassfall.Hosting;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -87,6 +88,9 @@ public sealed class DesktopHost : Game
                 return 2;
             }
         }
+        // One copy of the game per data folder, for as long as the window is open.
+        if (!DataFolderLock.TryStart(options.Run.DataDir, Console.Error, out var folderLock)) return 1;
+        using var held = folderLock;
         try
         {
             using var host = new DesktopHost(options, script);

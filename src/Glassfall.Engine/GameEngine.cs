@@ -30,6 +30,10 @@ public sealed class EngineOptions
 
     public TextWriter? LogEcho { get; init; }
 
+    /// <summary>The kind of value each saved key holds (see <see cref="KeyValueStore(string, Log?, Func{string, StoreValueKind?}?)"/>);
+    /// the game fills in its own catalogue of keys when it boots.</summary>
+    public Func<string, StoreValueKind?>? StoreKinds { get; set; }
+
     /// <summary>Most physics steps run in one frame; a longer backlog is dropped so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 }
@@ -75,7 +79,7 @@ public sealed class GameEngine
         UI = new UISystem(this);
         Audio = options.AudioBackend ?? new SilentAudioBackend();
         DataFolder = options.DataFolder;
-        Store = options.DataFolder == null ? new KeyValueStore() : new KeyValueStore(options.DataFolder, Log);
+        Store = options.DataFolder == null ? new KeyValueStore() : new KeyValueStore(options.DataFolder, Log, options.StoreKinds);
         Analytics = new Analytics(options.DataFolder == null ? null : Path.Combine(options.DataFolder, "analytics.jsonl"));
         Language = options.Language ?? new SystemLanguage();
         Links = options.Links ?? new RecordingLinkOpener();

@@ -11,7 +11,8 @@ public interface IAnalytics
 
 public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object> Parameters);
 
-/// <summary>Keeps the events in memory and, when a file is given, appends each one to it as a JSON line.</summary>
+/// <summary>Keeps the events in memory and, when a file is given, appends each one to it as a JSON line.
+/// A symbolic link found at the file's place is replaced by a file of its own.</summary>
 public sealed class Analytics : IAnalytics
 {
     private readonly string? _file;
@@ -30,7 +31,8 @@ public sealed class Analytics : IAnalytics
         {
             var dir = Path.GetDirectoryName(_file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(_file, JsonSerializer.Serialize(new { name, parameters = copy }) + "\n");
+            // A link planted in place of the file is replaced, never written through.
+            Storage.DataFiles.Append(_file, JsonSerializer.Serialize(new { name, parameters = copy }) + "\n");
         }
         catch (IOException)
         {

@@ -3,29 +3,59 @@ using Glassfall.Engine.Platform;
 
 namespace Glassfall.Engine.Storage;
 
+/// <summary>What a saved key holds.</summary>
+public enum StoreValueKind
+{
+    Int,
+    String,
+}
+
 /// <summary>
 /// The saved progress: integer and string values by key, kept in one JSON file. Every write goes to disk at
 /// once through a temporary file that is flushed and renamed over the old one; the previous copy stays as a
-/// backup. A file that cannot be read falls back to the backup, and then to an empty store; the game goes on.
+/// backup. A file the store cannot take whole (not JSON, not UTF-8, a value that is neither a string nor a
+/// whole number or not the kind its key holds, larger than <see cref="MaxFileBytes"/>) is damaged: the store
+/// reads the backup instead, and moves the damaged file aside (<c>progress.json.damaged</c>) before it writes
+/// anything, so no copy that might still hold progress is ever overwritten. If neither copy can be read the
+/// store starts empty; the game goes on.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "progress.json";
 
+    /// <summary>Ninety levels and two settings take a few kilobytes; anything over a mebibyte was not written by us.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>Added to the name of a file that could not be used when it is moved aside.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    // Earlier damaged copies are kept too, up to this many of each file; past it the last name is reused.
+    private const int MaxDamagedCopies = 20;
+
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, MaxDepth = 8 };
+
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
     private readonly Log? _log;
-    // False while the file on disk is one that could not be read: it must not replace a good backup.
-    private bool _mainFileReadable = true;
+    private readonly Func<string, StoreValueKind?>? _kinds;
+    // The bytes of progress.json as it stands on disk while it is a good copy; the next save keeps them as the
+    // backup. Null when there is no main file or it could not be read: such a file must not replace the backup.
+    private byte[]? _mainCopy;
+    // Files found unusable at start, still to be moved aside before the first write can replace them.
+    private readonly List<string> _toSetAside = new();
+    private bool _backupFailing;
 
     /// <summary>A store in memory only.</summary>
     public KeyValueStore()
     {
     }
 
-    public KeyValueStore(string folder, Log? log = null)
+    /// <param name="kinds">The kind of value each key holds, or null for a key that may hold either; a saved
+    /// copy with a value of the other kind is damaged.</param>
+    public KeyValueStore(string folder, Log? log = null, Func<string, StoreValueKind?>? kinds = null)
     {
         Folder = folder;
         _log = log;
+        _kinds = kinds;
         Load();
     }
 
@@ -68,70 +98,191 @@ public sealed class KeyValueStore
 
     private void Load()
     {
-        if (TryRead(FilePath!)) return;
-        if (File.Exists(FilePath!))
+        var main = FilePath!;
+        if (TryRead(main, out var bytes, out var problem))
         {
-            _mainFileReadable = false;
-            _log?.Warning($"Saved progress in {FilePath} is unreadable; using the backup.");
+            _mainCopy = bytes;
+            return;
         }
-        if (TryRead(BackupPath!)) return;
-        _values.Clear();
+        if (problem != null) _toSetAside.Add(main);
+        var backup = BackupPath!;
+        var fromBackup = TryRead(backup, out _, out var backupProblem);
+        if (backupProblem != null) _toSetAside.Add(backup);
+        if (!fromBackup) _values.Clear();
+        if (problem != null || backupProblem != null)
+        {
+            var what = problem == null ? "" : $"Saved progress in {main} {problem}; ";
+            what += fromBackup ? "using the backup."
+                : backupProblem != null ? $"the backup {backup} {backupProblem}; starting with no saved progress."
+                : "there is no backup; starting with no saved progress.";
+            _log?.Warning(char.ToUpperInvariant(what[0]) + what[1..]);
+        }
+        if (_toSetAside.Count > 0) SetAside();
     }
 
-    private bool TryRead(string path)
+    /// <summary>Reads one copy into the store. False, with what is wrong with it, when the copy is there but
+    /// cannot be taken whole; false with no problem when there is no copy at all.</summary>
+    private bool TryRead(string path, out byte[]? bytes, out string? problem)
     {
+        bytes = null;
+        problem = null;
         try
         {
-            if (!File.Exists(path)) return false;
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return false;
+            if (!DataFiles.Exists(path)) return false;
+            bytes = DataFiles.ReadBounded(path, MaxFileBytes, out problem);
+            if (bytes == null) return false;
+            var values = Parse(bytes, _kinds, out problem);
+            if (values == null) return false;
             _values.Clear();
-            foreach (var p in doc.RootElement.EnumerateObject())
-            {
-                // Only what the store writes comes back: whole numbers that fit an int, and strings.
-                if (p.Value.ValueKind == JsonValueKind.String || (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out _)))
-                {
-                    _values[p.Name] = p.Value.Clone();
-                }
-            }
+            foreach (var (k, v) in values) _values[k] = v;
             return true;
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            problem = "cannot be read (" + e.Message + ")";
             return false;
         }
+    }
+
+    /// <summary>The values of one copy, or null with the reason when any part of it is not what the store writes.</summary>
+    private static Dictionary<string, JsonElement>? Parse(byte[] bytes, Func<string, StoreValueKind?>? kinds, out string? problem)
+    {
+        problem = null;
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        try
+        {
+            using var doc = JsonDocument.Parse(text, ReadOptions);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                problem = "does not hold a JSON object";
+                return null;
+            }
+            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                // Invalid UTF-8 and escaped lone surrogates ("\ud800") parse, but are no text: reading them throws.
+                var name = p.Name;
+                var v = p.Value;
+                var fits = v.ValueKind switch
+                {
+                    JsonValueKind.String => v.GetString() != null && kinds?.Invoke(name) is null or StoreValueKind.String,
+                    // Only whole numbers that fit an int, written as such: "2.0" or "1e2" are not what we write.
+                    JsonValueKind.Number => v.TryGetInt32(out _) && kinds?.Invoke(name) is null or StoreValueKind.Int,
+                    _ => false,
+                };
+                if (!fits)
+                {
+                    problem = $"holds a value the store cannot take (\"{DataFiles.Printable(name)}\": {DataFiles.Printable(v.GetRawText())})";
+                    return null;
+                }
+                values[name] = v.Clone();
+            }
+            return values;
+        }
+        catch (JsonException e)
+        {
+            problem = "is not valid JSON (" + e.Message + ")";
+            return null;
+        }
+        catch (InvalidOperationException)
+        {
+            problem = "holds a key or a text that is not valid UTF-8 or Unicode";
+            return null;
+        }
+    }
+
+    /// <summary>Moves every unusable copy aside under a name of its own. False if one could not be moved:
+    /// then nothing may be written over it.</summary>
+    private bool SetAside()
+    {
+        while (_toSetAside.Count > 0)
+        {
+            var path = _toSetAside[0];
+            try
+            {
+                if (DataFiles.Exists(path))
+                {
+                    var aside = AsideName(path);
+                    if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+                    else File.Move(path, aside, overwrite: true);
+                    _log?.Warning($"Kept {path} aside as {aside}.");
+                }
+                _toSetAside.RemoveAt(0);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                _log?.Error($"Could not move {path} aside, so nothing is written over it: {e.Message}");
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static string AsideName(string path)
+    {
+        var name = path + DamagedSuffix;
+        for (var i = 2; i <= MaxDamagedCopies && DataFiles.Exists(name); i++) name = path + DamagedSuffix + "." + i;
+        return name;
     }
 
     private void Save()
     {
         if (Folder == null) return;
+        var main = FilePath!;
         try
         {
             Directory.CreateDirectory(Folder);
-            var temp = FilePath + ".tmp";
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                {
-                    w.WriteStartObject();
-                    foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                    {
-                        w.WritePropertyName(k);
-                        v.WriteTo(w);
-                    }
-                    w.WriteEndObject();
-                }
-                fs.Flush(flushToDisk: true);
-            }
-            if (_mainFileReadable && File.Exists(FilePath!)) File.Copy(FilePath!, BackupPath!, overwrite: true);
-            File.Move(temp, FilePath!, overwrite: true);
-            _mainFileReadable = true;
+            if (!SetAside()) return;
+            var temp = main + ".tmp";
+            var bytes = Serialize();
+            DataFiles.WriteNew(temp, bytes);
+            if (_mainCopy != null) KeepBackup(_mainCopy);
+            File.Move(temp, main, overwrite: true);
+            _mainCopy = bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays readable in this run; the next write tries the disk again.
-            _log?.Error($"Could not save progress to {FilePath}: {e.Message}");
+            _log?.Error($"Could not save progress to {main}: {e.Message}");
         }
+    }
+
+    /// <summary>Replaces the backup by the previous main copy through a temporary file of its own. A backup that
+    /// cannot be written (a folder in its place, a full disk) is logged and never stops the save itself.</summary>
+    private void KeepBackup(byte[] previous)
+    {
+        var backup = BackupPath!;
+        var temp = backup + ".tmp";
+        try
+        {
+            DataFiles.WriteNew(temp, previous);
+            File.Move(temp, backup, overwrite: true);
+            _backupFailing = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Said once, not at every save, until a backup is written again.
+            if (!_backupFailing) _log?.Warning($"Could not keep the backup {backup}: {e.Message}");
+            _backupFailing = true;
+            DataFiles.TryDelete(temp);
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+            {
+                w.WritePropertyName(k);
+                v.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        return ms.ToArray();
     }
 
     /// <summary>The user's data folder: $XDG_DATA_HOME/glassfall, or %LOCALAPPDATA%\Glassfall on Windows.</summary>

@@ -8,6 +8,7 @@ public static class GameBoot
 {
     public static GameEngine CreateEngine(EngineOptions options)
     {
+        options.StoreKinds ??= Glassfall.Play.SavedProgress.KindOf;
         var engine = new GameEngine(options);
         SceneList.Register(engine);
         return engine;

@@ -27,7 +27,11 @@ public static class HeadlessRunner
         }
 
         var language = options.Language == null ? null : new Glassfall.Engine.Platform.FixedLanguage(options.Language);
-        var session = new HeadlessSession(options.DataDir ?? KeyValueStore.DefaultFolder(), options.Level, script, language: language);
+        var dataDir = options.DataDir ?? KeyValueStore.DefaultFolder();
+        // One copy of the game per data folder, for as long as the run lasts.
+        if (!DataFolderLock.TryStart(dataDir, Console.Error, out var folderLock)) return 1;
+        using var held = folderLock;
+        var session = new HeadlessSession(dataDir, options.Level, script, language: language);
         session.RunFor(options.Seconds);
         var report = session.Report();
         if (options.ReportFile != null)

@@ -10,6 +10,18 @@ public static class SavedProgress
 
     public static string LevelKey(int level) => "level" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>What each key holds: stars and the sound switch are whole numbers, "RATED" a text. Other keys
+    /// are not the game's, and may hold either.</summary>
+    public static StoreValueKind? KindOf(string key) => key switch
+    {
+        SoundKey => StoreValueKind.Int,
+        RatedKey => StoreValueKind.String,
+        _ when key.StartsWith("level", StringComparison.Ordinal)
+               && int.TryParse(key.AsSpan(5), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+               && key == LevelKey(n) => StoreValueKind.Int,
+        _ => null,
+    };
+
     /// <summary>Stars saved for a level; 0 while it has not been passed.</summary>
     public static int Stars(KeyValueStore store, int level) => store.GetInt(LevelKey(level));
 
