@@ -245,18 +245,40 @@ internal static class Tunes
         return (parts[0] == "r" ? null : int.Parse(parts[0], CultureInfo.InvariantCulture), beats);
     }
 
-    /// <summary>Writes the whole tune into the buffer; a buffer of another length stretches the tempo to fit.</summary>
+    /// <summary>Seconds past a section's last bar that its notes may still ring: a held chord's release and more.</summary>
+    private const float RingOn = 4f;
+
+    /// <summary>
+    /// Writes the whole tune into the buffer; a buffer of another length stretches the tempo to fit. The
+    /// sections are played at the same time on worker threads, each into a buffer of its own that reaches
+    /// past its end by <see cref="RingOn"/>, and then added in, in order, tails wrapping round to the start;
+    /// so the first tune the player hears is ready a few times sooner, and the result is the same every run.
+    /// </summary>
     public static void Play(float[] buffer, Tune tune)
     {
         var total = buffer.Length / (float)Synth.SampleRate;
         var beat = total / (tune.Bars * tune.BeatsPerBar);
-        var bar = 0;
-        foreach (var section in tune.Sections)
+        var barLength = tune.BeatsPerBar * beat;
+        var firstBars = new int[tune.Sections.Length];
+        for (var k = 1; k < firstBars.Length; k++) firstBars[k] = firstBars[k - 1] + tune.Sections[k - 1].Bars;
+        var parts = new float[tune.Sections.Length][];
+        var starts = new int[tune.Sections.Length];
+        Parallel.For(0, tune.Sections.Length, k =>
         {
-            for (var i = 0; i < section.Bars; i++, bar++)
+            var section = tune.Sections[k];
+            var from = firstBars[k] * barLength;
+            starts[k] = (int)MathF.Round(from * Synth.SampleRate);
+            var part = new float[(int)((section.Bars * barLength + RingOn) * Synth.SampleRate)];
+            for (var i = 0; i < section.Bars; i++)
             {
-                PlayBar(buffer, tune, section, i, bar, bar * tune.BeatsPerBar * beat, beat);
+                PlayBar(part, tune, section, i, firstBars[k] + i, i * barLength, beat);
             }
+            parts[k] = part;
+        });
+        for (var k = 0; k < parts.Length; k++)
+        {
+            var part = parts[k];
+            for (var i = 0; i < part.Length; i++) buffer[(starts[k] + i) % buffer.Length] += part[i];
         }
     }
 

@@ -79,8 +79,8 @@ internal static class Voices
             if (kind is Kind.MusicBox) env *= MathF.Exp(-t * 2.4f);
             if (kind is Kind.Upright) env *= MathF.Exp(-t * 3f);
             var f = hz;
-            if (kind == Kind.Flute && t > 0.12f) f *= 1f + 0.004f * MathF.Sin(Tau * 5.2f * t);
-            if (kind == Kind.Ney && t > 0.15f) f *= 1f + 0.007f * MathF.Sin(Tau * 4.6f * t);
+            if (kind == Kind.Flute && t > 0.12f) f *= 1f + 0.004f * Sine(5.2f * t);
+            if (kind == Kind.Ney && t > 0.15f) f *= 1f + 0.007f * Sine(4.6f * t);
             if (kind == Kind.Oud) f *= 1f + 0.012f * MathF.Exp(-t * 40f);
             phase += f / Rate;
             phase -= MathF.Floor(phase);
@@ -93,28 +93,28 @@ internal static class Voices
                     s = 1f - 4f * MathF.Abs(phase - 0.5f);
                     break;
                 case Kind.Flute:
-                    s = MathF.Sin(Tau * phase) + 0.18f * MathF.Sin(2 * Tau * phase) + 0.06f * MathF.Sin(3 * Tau * phase);
+                    s = Sine(phase) + 0.18f * Sine(2 * phase) + 0.06f * Sine(3 * phase);
                     break;
                 case Kind.Bell:
                     // Two-operator FM: the bright partials die faster than the tone.
                     var index = 2.2f * MathF.Exp(-t * 5f);
-                    s = MathF.Sin(Tau * phase + index * MathF.Sin(Tau * partial));
+                    s = Sine(phase + index / Tau * Sine(partial));
                     break;
                 case Kind.Marimba:
-                    s = MathF.Sin(Tau * phase) + 0.45f * MathF.Exp(-t * 30f) * MathF.Sin(Tau * partial);
+                    s = Sine(phase) + 0.45f * MathF.Exp(-t * 30f) * Sine(partial);
                     break;
                 case Kind.Oud:
                     s = 0f;
-                    for (var k = 1; k <= 6; k++) s += MathF.Exp(-t * 3.5f * k) / k * MathF.Sin(Tau * (phase * k - MathF.Floor(phase * k)));
+                    for (var k = 1; k <= 6; k++) s += MathF.Exp(-t * 3.5f * k) / k * Sine(phase * k);
                     break;
                 case Kind.Ney:
                     // Air: the high part of white noise, strongest at the start of the breath.
                     var white = Hash(first + i);
                     airLow += (white - airLow) * 0.35f;
-                    s = MathF.Sin(Tau * phase) + 0.1f * MathF.Sin(2 * Tau * phase) + (0.12f + 0.25f * MathF.Exp(-t * 12f)) * (white - airLow);
+                    s = Sine(phase) + 0.1f * Sine(2 * phase) + (0.12f + 0.25f * MathF.Exp(-t * 12f)) * (white - airLow);
                     break;
                 case Kind.MusicBox:
-                    s = MathF.Sin(Tau * phase) + 0.6f * MathF.Exp(-t * 14f) * MathF.Sin(Tau * partial);
+                    s = Sine(phase) + 0.6f * MathF.Exp(-t * 14f) * Sine(partial);
                     break;
                 case Kind.AirPad:
                     detuneA += f * 1.0035f / Rate;
@@ -123,23 +123,23 @@ internal static class Voices
                     detuneB -= MathF.Floor(detuneB);
                     var breath = Hash(first + i);
                     airLow += (breath - airLow) * 0.02f;
-                    s = MathF.Sin(Tau * phase) + 0.7f * MathF.Sin(Tau * detuneA) + 0.7f * MathF.Sin(Tau * detuneB) + 1.5f * airLow;
+                    s = Sine(phase) + 0.7f * Sine(detuneA) + 0.7f * Sine(detuneB) + 1.5f * airLow;
                     break;
                 case Kind.Upright:
-                    s = MathF.Sin(Tau * phase) + 0.35f * MathF.Exp(-t * 8f) * MathF.Sin(2 * Tau * phase);
+                    s = Sine(phase) + 0.35f * MathF.Exp(-t * 8f) * Sine(2 * phase);
                     break;
                 case Kind.Pluck:
                     var bright = MathF.Exp(-t * 9f);
-                    s = MathF.Sin(Tau * phase) + bright * (0.5f * MathF.Sin(2 * Tau * phase) + 0.3f * MathF.Sin(3 * Tau * phase) + 0.15f * MathF.Sin(5 * Tau * phase));
+                    s = Sine(phase) + bright * (0.5f * Sine(2 * phase) + 0.3f * Sine(3 * phase) + 0.15f * Sine(5 * phase));
                     break;
                 case Kind.Pad:
-                    s = MathF.Sin(Tau * phase) + 0.3f * MathF.Sin(Tau * phase * 2.003f) + 0.12f * (1f - 4f * MathF.Abs(phase - 0.5f));
+                    s = Sine(phase) + 0.3f * Sine(phase * 2.003f) + 0.12f * (1f - 4f * MathF.Abs(phase - 0.5f));
                     break;
                 case Kind.Bass:
-                    s = MathF.Sin(Tau * phase) + 0.25f * (1f - 4f * MathF.Abs(phase - 0.5f));
+                    s = Sine(phase) + 0.25f * (1f - 4f * MathF.Abs(phase - 0.5f));
                     break;
                 default:
-                    s = MathF.Sin(Tau * phase);
+                    s = Sine(phase);
                     break;
             }
             Add(buffer, first + i, s * env * amp, wrap);
@@ -156,7 +156,7 @@ internal static class Voices
             var t = i / (float)Rate;
             var f = 45f + 75f * MathF.Exp(-t * 30f);
             phase += f / Rate;
-            Add(buffer, first + i, MathF.Sin(Tau * phase) * MathF.Exp(-t * 11f) * amp, wrap);
+            Add(buffer, first + i, Sine(phase) * MathF.Exp(-t * 11f) * amp, wrap);
         }
     }
 
@@ -186,7 +186,7 @@ internal static class Voices
         {
             var t = i / (float)Rate;
             phase += hz * (1f + 0.5f * MathF.Exp(-t * 40f)) / Rate;
-            var s = MathF.Sin(Tau * phase) * MathF.Exp(-t * 14f) + 0.2f * (rng.Next() * 2f - 1f) * MathF.Exp(-t * 60f);
+            var s = Sine(phase) * MathF.Exp(-t * 14f) + 0.2f * (rng.Next() * 2f - 1f) * MathF.Exp(-t * 60f);
             Add(buffer, first + i, s * Onset(t) * amp, wrap);
         }
     }
@@ -202,9 +202,22 @@ internal static class Voices
         for (var i = 0; i < n; i++)
         {
             var t = i / (float)Rate;
-            var s = MathF.Sin(Tau * hz * t) * MathF.Exp(-t * 45f) + 0.3f * MathF.Sin(Tau * hz * 2.7f * t) * MathF.Exp(-t * 90f);
+            var s = Sine(hz * t) * MathF.Exp(-t * 45f) + 0.3f * Sine(hz * 2.7f * t) * MathF.Exp(-t * 90f);
             Add(buffer, first + i, s * Onset(t) * amp, wrap);
         }
+    }
+
+    private const int SineSize = 4096;
+
+    // One cycle and a little more, so the step after the last entry can be read too.
+    private static readonly float[] SineTable = Enumerable.Range(0, SineSize + 2).Select(i => MathF.Sin(Tau * i / SineSize)).ToArray();
+
+    /// <summary>sin(2π·<paramref name="cycles"/>) from a table: the tunes take some fifty of these a sample.</summary>
+    public static float Sine(float cycles)
+    {
+        var x = (cycles - MathF.Floor(cycles)) * SineSize;
+        var i = (int)x;
+        return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * (x - i);
     }
 
     /// <summary>Noise from a sample's position, in −1..1: the same on every run and on any thread.</summary>

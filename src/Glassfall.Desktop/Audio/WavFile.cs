@@ -39,11 +39,12 @@ public static class WavFile
         {
             var clock = Stopwatch.StartNew();
             var pcm = Synth.Render(clip);
-            total += clock.Elapsed;
+            var made = clock.Elapsed;
+            total += made;
             Write(Path.Combine(folder, clip.Name + ".wav"), pcm);
             var seam = clip.Loops ? $"; seam: {LoopSeam.Measure(pcm)}" : "";
-            log.WriteLine($"{clip.Name}: {pcm.Length / (double)Synth.SampleRate:F2} s, made in {clock.Elapsed.TotalMilliseconds:F0} ms{seam}");
+            log.WriteLine($"{clip.Name}: {pcm.Length / (double)Synth.SampleRate:F2} s, made in {made.TotalMilliseconds:F0} ms{seam}");
         }
-        log.WriteLine($"all {Clips.All.Count} clips made in {total.TotalMilliseconds:F0} ms on one thread");
+        log.WriteLine($"all {Clips.All.Count} clips made in {total.TotalMilliseconds:F0} ms, one after another");
     }
 }
