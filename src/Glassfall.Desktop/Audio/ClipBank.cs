@@ -18,20 +18,30 @@ public sealed class ClipBank
     /// <summary>Wall-clock time the background pass took, once it has finished.</summary>
     public TimeSpan? MadeAllIn { get; private set; }
 
-    /// <summary>Makes every clip of the table on worker threads; logs one line with the time it took.</summary>
-    public Task MakeAllInBackground(TextWriter? log)
+    /// <summary>How long the background pass holds the tunes back for the game to say which one it wants first.</summary>
+    public static readonly TimeSpan FirstAskWait = TimeSpan.FromMilliseconds(400);
+
+    private readonly ManualResetEventSlim _asked = new();
+    private AudioClip? _firstAsked;
+
+    /// <summary>
+    /// Makes every clip of the table on worker threads; logs one line with the time it took. The short sounds
+    /// come first, all at once. The tunes follow one at a time, each spread over the cores by its sections,
+    /// but only once the game has asked for its first tune (or after <see cref="FirstAskWait"/>), so the tune
+    /// the player hears first has the machine to itself.
+    /// </summary>
+    public Task MakeAllInBackground(TextWriter? log) => Task.Run(() =>
     {
-        // Short sounds first, then the tunes in table order (the menu's first); the sort keeps the table's order within each.
-        var order = Clips.All.OrderBy(c => c.Loops).ToList();
-        return Task.Run(() =>
-        {
-            var clock = Stopwatch.StartNew();
-            Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) },
-                c => _ = Entry(c.Clip).Value);
-            MadeAllIn = clock.Elapsed;
-            log?.WriteLine($"Sounds made in {clock.Elapsed.TotalMilliseconds:F0} ms ({Clips.All.Where(c => c.Loops).Sum(c => c.Length):F0} s of music).");
-        });
-    }
+        var clock = Stopwatch.StartNew();
+        Parallel.ForEach(Clips.All.Where(c => !c.Loops), new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 1, 1, 4) },
+            c => _ = Entry(c.Clip).Value);
+        _asked.Wait(FirstAskWait);
+        // Waits for the tune asked for first (being made on its own) before starting any other.
+        if (_firstAsked is { } first) _ = Entry(first).Value;
+        foreach (var tune in Clips.All.Where(c => c.Loops)) _ = Entry(tune.Clip).Value;
+        MadeAllIn = clock.Elapsed;
+        log?.WriteLine($"Sounds made in {clock.Elapsed.TotalMilliseconds:F0} ms ({Clips.All.Where(c => c.Loops).Sum(c => c.Length):F0} s of music).");
+    });
 
     public bool IsReady(AudioClip clip) => Entry(clip).IsValueCreated;
 
@@ -42,7 +52,10 @@ public sealed class ClipBank
     public void Prepare(AudioClip clip)
     {
         var entry = Entry(clip);
-        if (!entry.IsValueCreated) Task.Run(() => entry.Value);
+        if (entry.IsValueCreated) return;
+        Interlocked.CompareExchange(ref _firstAsked, clip, null);
+        Task.Run(() => entry.Value);
+        _asked.Set();
     }
 
     /// <summary>A clip the game plays is the table's whatever length a source gives it; any other is its own per length.</summary>

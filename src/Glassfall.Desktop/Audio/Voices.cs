@@ -1,8 +1,12 @@
+using System.Runtime.CompilerServices;
 using Glassfall.Desktop.Art;
 
 namespace Glassfall.Desktop.Audio;
 
-/// <summary>The instruments: simple oscillators with envelopes, written into a buffer that wraps around.</summary>
+/// <summary>
+/// The instruments: simple oscillators with envelopes, written into a buffer that wraps around. The loops
+/// are compiled fully optimised at once: the first tune is made at start, before the runtime would get round to it.
+/// </summary>
 internal static class Voices
 {
     private const float Tau = MathF.PI * 2f;
@@ -38,6 +42,7 @@ internal static class Voices
     }
 
     /// <summary>Adds one note. With <paramref name="wrap"/> the tail past the end continues at the start (for loops).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Note(float[] buffer, float start, float duration, float hz, float amp, Kind kind, bool wrap)
     {
         var (attack, release) = kind switch
@@ -146,6 +151,7 @@ internal static class Voices
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Kick(float[] buffer, float start, float amp, bool wrap)
     {
         var n = (int)(0.3f * Rate);
@@ -161,6 +167,7 @@ internal static class Voices
     }
 
     /// <summary>A short filtered noise tick: hat, shaker or the slap of a hand drum.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tick(float[] buffer, float start, float amp, float decay, float brightness, ref ArtRandom rng, bool wrap)
     {
         var n = (int)(Math.Min(0.4f, 6f / decay) * Rate);
@@ -177,6 +184,7 @@ internal static class Voices
     }
 
     /// <summary>A tuned drum: a falling tone with a little noise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Drum(float[] buffer, float start, float hz, float amp, ref ArtRandom rng, bool wrap)
     {
         var n = (int)(0.35f * Rate);
@@ -195,6 +203,7 @@ internal static class Voices
     private static float Onset(float t) => Math.Min(1f, t / 0.0015f);
 
     /// <summary>A knock on a hollow wooden block.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WoodBlock(float[] buffer, float start, float hz, float amp, bool wrap)
     {
         var n = (int)(0.12f * Rate);
@@ -213,6 +222,7 @@ internal static class Voices
     private static readonly float[] SineTable = Enumerable.Range(0, SineSize + 2).Select(i => MathF.Sin(Tau * i / SineSize)).ToArray();
 
     /// <summary>sin(2π·<paramref name="cycles"/>) from a table: the tunes take some fifty of these a sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Sine(float cycles)
     {
         var x = (cycles - MathF.Floor(cycles)) * SineSize;
@@ -232,6 +242,7 @@ internal static class Voices
         return (x >> 8) / (float)(1 << 23) - 1f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Add(float[] buffer, int index, float value, bool wrap)
     {
         if (index < 0) return;
