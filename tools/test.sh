@@ -10,6 +10,8 @@ dpkg -s libgl1-mesa-dri >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 dpkg -s libglx-mesa0 >/dev/null 2>&1 || need+=(libglx-mesa0)
 dpkg -s libegl1 >/dev/null 2>&1 || need+=(libegl1)
 dpkg -s libfontconfig1 >/dev/null 2>&1 || need+=(libfontconfig1)
+# The sound tests record OpenAL Soft's wave-file output; MonoGame ships that OpenAL, which needs only the C++ runtime.
+dpkg -s libstdc++6 >/dev/null 2>&1 || need+=(libstdc++6)
 if [ ${#need[@]} -gt 0 ]; then
   echo "installing: ${need[*]}"
   sudo=""

@@ -1,3 +1,6 @@
+using Glassfall.Audio;
+using Glassfall.Desktop.Audio;
+
 namespace Glassfall.Desktop.Tests;
 
 /// <summary>
@@ -22,29 +25,34 @@ public class SoundOutputTests
         var dir = Directory.CreateTempSubdirectory("glassfall-sound-").FullName;
         try
         {
-            var recording = Path.Combine(dir, "out.wav");
-            var result = RunDemo(dir, $"[general]\ndrivers = wave\n[wave]\nfile = {recording}\n");
+            var (result, capture) = SoundCapture.Record(dir, "--demo", "--screenshot", Path.Combine(dir, "shot.png"), "--screenshot-at", "3");
             Assert.True(result.ExitCode == 0, result.Out + result.Err);
             Assert.DoesNotContain("playing silently", result.Out);
-            var (rate, samples) = Wav.ReadFirstChannel(recording);
+            Assert.True(capture != null, "nothing was recorded");
+            var (rate, samples) = (capture!.Rate, capture.Samples);
+
+            // The tune may start a moment after the window opens, once it is made; from then on it never stops.
+            var (musicAt, likeness) = capture.FindStart(Synth.Render(Clips.Find(Clips.MenuMusic.Name)!), 0, 2);
+            Assert.True(likeness > 0.9, $"no menu music in the first 2 s (best likeness {likeness:F2})\n{result.Out}");
 
             // A tenth of a second at a time: loudness and the glass ring's second partial (5.33 kHz), which the music lacks.
             var window = rate / 10;
             var blocks = Enumerable.Range(0, samples.Length / window)
                 .Select(i => (Rms: Wav.Rms(samples, i * window, window), Ring: Wav.Goertzel(samples, i * window, window, 5330, rate)))
                 .ToList();
-            var firstSound = blocks.FindIndex(b => b.Rms > 300);
-            Assert.True(firstSound >= 0, "the recording is silent");
+            var firstSound = (int)Math.Ceiling(musicAt * 10);
             var playing = blocks.Skip(firstSound).Take(blocks.Count - firstSound - 1).ToList();
             Assert.True(playing.Count >= 20, $"only {playing.Count / 10.0:F1} s were recorded");
             Assert.All(playing, b => Assert.True(b.Rms > 300, "the music stops"));
+            // The clinks count from the first sound: the first may ring before the music has begun.
+            var heard = blocks.Skip(blocks.FindIndex(b => b.Rms > 300)).ToList();
             var quiet = playing.Select(b => b.Ring).Order().ElementAt(playing.Count / 2);
             var onsets = 0;
-            for (var i = 0; i < playing.Count; i++)
+            for (var i = 0; i < heard.Count; i++)
             {
-                if (playing[i].Ring > 50 * Math.Max(quiet, 0.5) && (i == 0 || playing[i - 1].Ring <= 50 * Math.Max(quiet, 0.5))) onsets++;
+                if (heard[i].Ring > 50 * Math.Max(quiet, 0.5) && (i == 0 || heard[i - 1].Ring <= 50 * Math.Max(quiet, 0.5))) onsets++;
             }
-            Assert.True(onsets >= 2, $"{onsets} clinks heard; rings per block: {string.Join(" ", playing.Select(b => b.Ring.ToString("F0")))}");
+            Assert.True(onsets >= 2, $"{onsets} clinks heard; rings per block: {string.Join(" ", heard.Select(b => b.Ring.ToString("F0")))}");
         }
         finally
         {

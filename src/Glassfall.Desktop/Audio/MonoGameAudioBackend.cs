@@ -1,12 +1,15 @@
+using System.Diagnostics;
 using Glassfall.Engine.Audio;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Glassfall.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's audio sources on the sound device. Each clip's samples are made once, by name and
-/// length, and each playing source owns one device voice. Voices are limited: a few at once per effect
-/// and a total cap; past that the oldest voice of the same clip (or the oldest effect) makes way.
+/// Plays the engine's audio sources on the sound device. Each clip's samples are made once (see
+/// <see cref="ClipBank"/>), and each playing source owns one device voice. A tune that is still being made
+/// when its source starts begins as soon as it is ready, a frame or a few later; the window never waits for
+/// it. Voices are limited: a few at once per effect and a total cap; past that the oldest voice of the same
+/// clip (or the oldest effect) makes way.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 {
@@ -17,10 +20,17 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     private readonly Dictionary<(string Name, float Length), SoundEffect> _effects = new();
     private readonly List<Voice> _voices = new();
+    private readonly List<(AudioSource Source, long AskedAt)> _waiting = new();
+    private readonly ClipBank _bank = new();
+    private readonly TextWriter? _log;
 
-    private MonoGameAudioBackend()
+    private MonoGameAudioBackend(TextWriter? log)
     {
+        _log = log;
+        _bank.MakeAllInBackground(log);
     }
+
+    public ClipBank Bank => _bank;
 
     /// <summary>The device backend, or null when the machine has no sound device (no hardware, no OpenAL).</summary>
     public static MonoGameAudioBackend? TryCreate(TextWriter? log)
@@ -30,7 +40,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             // Making a sound is what opens the device; a machine without one says so here.
             using var probe = new SoundEffect(new byte[64], Synth.SampleRate, AudioChannels.Mono);
             using var instance = probe.CreateInstance();
-            return new MonoGameAudioBackend();
+            return new MonoGameAudioBackend(log);
         }
         catch (Exception e) when (e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException
                                       or TypeInitializationException or InvalidOperationException or EntryPointNotFoundException)
@@ -46,8 +56,20 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     {
         var clip = source.Clip;
         if (clip == null) return;
+        _waiting.RemoveAll(w => w.Source == source);
         StopVoiceOf(source);
         Tick();
+        if (ClipBank.MayWaitFor(clip) && !_bank.IsReady(clip))
+        {
+            _bank.Prepare(clip);
+            _waiting.Add((source, Stopwatch.GetTimestamp()));
+            return;
+        }
+        Start(source, clip);
+    }
+
+    private void Start(AudioSource source, AudioClip clip)
+    {
         var sameClip = _voices.Where(v => v.Clip == clip.Name).ToList();
         if (!source.Loop && sameClip.Count >= MaxVoicesPerClip) Drop(sameClip[0]);
         if (_voices.Count >= MaxVoices)
@@ -69,7 +91,11 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    public void Stop(AudioSource source) => StopVoiceOf(source);
+    public void Stop(AudioSource source)
+    {
+        _waiting.RemoveAll(w => w.Source == source);
+        StopVoiceOf(source);
+    }
 
     public void Update(AudioSource source)
     {
@@ -79,9 +105,18 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         }
     }
 
-    /// <summary>Frees the voices that finished; the host calls it once a frame.</summary>
+    /// <summary>Frees the voices that finished and starts the tunes that became ready; the host calls it once a frame.</summary>
     public void Tick()
     {
+        for (var i = 0; i < _waiting.Count; i++)
+        {
+            var (source, askedAt) = _waiting[i];
+            if (source.IsAlive && source.Clip is { } clip && !_bank.IsReady(clip)) continue;
+            _waiting.RemoveAt(i--);
+            if (!source.IsAlive || source.Clip is not { } ready) continue;
+            _log?.WriteLine($"{ready.Name} started {Stopwatch.GetElapsedTime(askedAt).TotalMilliseconds:F0} ms after it was asked for, once it was made.");
+            Start(source, ready);
+        }
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
@@ -113,7 +148,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         var key = (clip.Name, clip.Length);
         if (!_effects.TryGetValue(key, out var effect))
         {
-            effect = new SoundEffect(Synth.ToBytes(Synth.Render(clip.Name, clip.Length)), Synth.SampleRate, AudioChannels.Mono);
+            effect = new SoundEffect(Synth.ToBytes(_bank.Get(clip)), Synth.SampleRate, AudioChannels.Mono);
             _effects[key] = effect;
         }
         return effect;
@@ -139,6 +174,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             v.Instance.Dispose();
         }
         _voices.Clear();
+        _waiting.Clear();
         foreach (var e in _effects.Values) e.Dispose();
         _effects.Clear();
     }

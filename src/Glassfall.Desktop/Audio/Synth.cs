@@ -1,68 +1,74 @@
+using Glassfall.Audio;
 using Glassfall.Desktop.Art;
+using Glassfall.Engine.Audio;
 
 namespace Glassfall.Desktop.Audio;
 
 /// <summary>
-/// Makes every sound and tune of the game from code: 44.1 kHz mono, 16-bit. Tunes fill the clip's length
-/// exactly and wrap their note tails around to the start, so they loop without a seam. Noise is seeded
-/// by the clip's name, so a sound is the same on every run.
+/// Makes every sound and tune of the game from code: 44.1 kHz mono, 16-bit, each clip at exactly the length
+/// the clip table gives it, by the recipe the table names. Noise is seeded by the clip's name, so a sound is
+/// the same on every run.
 /// </summary>
 public static class Synth
 {
     public const int SampleRate = 44100;
 
     /// <summary>Longest clip made; longer requests are cut here to bound memory.</summary>
-    public const float MaxLength = 60f;
+    public const float MaxLength = 120f;
 
-    private static readonly Dictionary<string, float> NaturalLengths = new()
+    /// <summary>Loudest sample of a tune and of a one-shot, as a share of full scale: effects sit above the music.</summary>
+    public const float MusicPeak = 0.6f, EffectPeak = 0.8f;
+
+    /// <summary>The clip's samples, made as its row in the clip table says.</summary>
+    public static short[] Render(ClipInfo clip)
     {
-        ["menu_music"] = 16f,
-        ["music_forest"] = 15f,
-        ["music_desert"] = 15f,
-        ["music_snow"] = 12f,
-        ["level_clear"] = 1.6f,
-        ["level_fail"] = 1.8f,
-        ["click"] = 0.06f,
-        ["sling_pull"] = 0.5f,
-        ["ground_tap"] = 0.25f,
-        ["wood_tap"] = 0.22f,
-        ["bottle_clink"] = 0.7f,
-        ["ball_throw"] = 0.4f,
-        ["bottle_break"] = 0.9f,
-        ["brick_hit"] = 0.35f,
-    };
+        var buffer = new float[SamplesFor(clip.Length)];
+        var rng = new ArtRandom(clip.Name, 7);
+        Write(buffer, clip.Recipe, ref rng);
+        return ToPcm(buffer, clip.Loops ? MusicPeak : EffectPeak);
+    }
 
-    public static bool IsMusic(string name) => name is "menu_music" or "music_forest" or "music_desert" or "music_snow";
-
-    /// <summary>The clip's own length when the game gives none.</summary>
-    public static float NaturalLength(string name) => NaturalLengths.TryGetValue(name, out var l) ? l : 0.09f;
-
-    /// <summary>Samples of the clip <paramref name="name"/> lasting <paramref name="length"/> seconds (its natural length if not positive).</summary>
-    public static short[] Render(string name, float length)
+    /// <summary>
+    /// The samples of a clip a source plays: the table's clip of that name (at the table's length), or for a
+    /// name the game does not know, a short blip in a clip of the length asked.
+    /// </summary>
+    public static short[] Render(AudioClip clip)
     {
-        if (!(length > 0) || !float.IsFinite(length)) length = NaturalLength(name);
-        length = Math.Min(length, MaxLength);
-        var buffer = new float[Math.Max(1, (int)MathF.Round(length * SampleRate))];
-        var rng = new ArtRandom(name, 7);
-        switch (name)
+        if (Clips.Find(clip.Name) is { } known) return Render(known);
+        var buffer = new float[SamplesFor(clip.Length)];
+        Effects.Blip(buffer);
+        return ToPcm(buffer, EffectPeak);
+    }
+
+    /// <summary>Samples in a clip of <paramref name="seconds"/>; at least one, at most <see cref="MaxLength"/>'s worth.</summary>
+    public static int SamplesFor(float seconds)
+    {
+        if (!(seconds > 0) || !float.IsFinite(seconds)) seconds = 0;
+        return Math.Max(1, (int)MathF.Round(Math.Min(seconds, MaxLength) * SampleRate));
+    }
+
+    private static void Write(float[] buffer, ClipRecipe recipe, ref ArtRandom rng)
+    {
+        switch (recipe)
         {
-            case "menu_music": Tunes.Menu(buffer); break;
-            case "music_forest": Tunes.Forest(buffer); break;
-            case "music_desert": Tunes.Desert(buffer); break;
-            case "music_snow": Tunes.Snow(buffer); break;
-            case "level_clear": Effects.LevelClear(buffer); break;
-            case "level_fail": Effects.LevelFail(buffer); break;
-            case "click": Effects.Click(buffer); break;
-            case "sling_pull": Effects.SlingPull(buffer); break;
-            case "ground_tap": Effects.GroundTap(buffer, ref rng); break;
-            case "wood_tap": Effects.WoodTap(buffer, ref rng); break;
-            case "bottle_clink": Effects.BottleClink(buffer); break;
-            case "ball_throw": Effects.BallThrow(buffer, ref rng); break;
-            case "bottle_break": Effects.BottleBreak(buffer, ref rng); break;
-            case "brick_hit": Effects.BrickHit(buffer, ref rng); break;
-            default: Effects.Blip(buffer); break;
+            case ClipRecipe.MenuTune:
+            case ClipRecipe.ForestTune:
+            case ClipRecipe.DesertTune:
+            case ClipRecipe.SnowTune:
+                Tunes.Play(buffer, Tunes.Of(recipe));
+                break;
+            case ClipRecipe.WinJingle: Effects.LevelClear(buffer); break;
+            case ClipRecipe.FailJingle: Effects.LevelFail(buffer); break;
+            case ClipRecipe.Click: Effects.Click(buffer); break;
+            case ClipRecipe.BandCreak: Effects.SlingPull(buffer); break;
+            case ClipRecipe.Thud: Effects.GroundTap(buffer, ref rng); break;
+            case ClipRecipe.WoodKnock: Effects.WoodTap(buffer, ref rng); break;
+            case ClipRecipe.GlassRing: Effects.BottleClink(buffer); break;
+            case ClipRecipe.Whoosh: Effects.BallThrow(buffer, ref rng); break;
+            case ClipRecipe.GlassCrash: Effects.BottleBreak(buffer, ref rng); break;
+            case ClipRecipe.BrickThud: Effects.BrickHit(buffer, ref rng); break;
+            default: throw new ArgumentOutOfRangeException(nameof(recipe), recipe, "no synthesiser for this recipe");
         }
-        return ToPcm(buffer, IsMusic(name) ? 0.6f : 0.8f);
     }
 
     /// <summary>Little-endian bytes, as the sound device takes them.</summary>

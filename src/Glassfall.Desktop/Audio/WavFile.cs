@@ -1,14 +1,11 @@
+using System.Diagnostics;
+using Glassfall.Audio;
+
 namespace Glassfall.Desktop.Audio;
 
 /// <summary>Writes mono 16-bit PCM as a WAV file, for listening to the synthesised sounds outside the game.</summary>
 public static class WavFile
 {
-    public static readonly string[] KnownClips =
-    [
-        "menu_music", "music_forest", "music_desert", "music_snow", "level_clear", "level_fail", "click", "sling_pull",
-        "ground_tap", "wood_tap", "bottle_clink", "ball_throw", "bottle_break", "brick_hit",
-    ];
-
     public static void Write(string file, short[] samples, int sampleRate = Synth.SampleRate)
     {
         using var w = new BinaryWriter(File.Create(file));
@@ -29,10 +26,25 @@ public static class WavFile
         w.Write(Synth.ToBytes(samples));
     }
 
-    /// <summary>Every clip the game plays, at its own length, into <paramref name="folder"/>.</summary>
-    public static void WriteAll(string folder)
+    /// <summary>
+    /// Every clip of the clip table, exactly as the game plays it, into <paramref name="folder"/>; one line per
+    /// clip on <paramref name="log"/> with its length, the time it took to make and, for a loop, its seam.
+    /// </summary>
+    public static void WriteAll(string folder, TextWriter? log = null)
     {
+        log ??= Console.Out;
         Directory.CreateDirectory(folder);
-        foreach (var name in KnownClips) Write(Path.Combine(folder, name + ".wav"), Synth.Render(name, 0));
+        var total = TimeSpan.Zero;
+        foreach (var clip in Clips.All)
+        {
+            var clock = Stopwatch.StartNew();
+            var pcm = Synth.Render(clip);
+            var made = clock.Elapsed;
+            total += made;
+            Write(Path.Combine(folder, clip.Name + ".wav"), pcm);
+            var seam = clip.Loops ? $"; seam: {LoopSeam.Measure(pcm)}" : "";
+            log.WriteLine($"{clip.Name}: {pcm.Length / (double)Synth.SampleRate:F2} s, made in {made.TotalMilliseconds:F0} ms{seam}");
+        }
+        log.WriteLine($"all {Clips.All.Count} clips made in {total.TotalMilliseconds:F0} ms, one after another");
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glassfall.Audio;
 using Glassfall.Engine;
 using Glassfall.Engine.Audio;
 using Glassfall.Engine.Rendering;
@@ -98,12 +99,12 @@ public static class DemoScene
 
         // Music under everything and a clink each time the flying ball comes round.
         var music = e.CreateObject("Music").AddComponent<AudioSource>();
-        music.Clip = new AudioClip("menu_music", 16f);
+        music.Clip = Clips.MenuMusic;
         music.Loop = true;
         music.Volume = 0.6f;
         music.PlayOnAwake = true;
         var clink = flying.AddComponent<AudioSource>();
-        clink.Clip = new AudioClip("bottle_clink", 0.7f);
+        clink.Clip = Clips.BottleClink;
     }
 
     private static GameObject Sprite(GameEngine e, string name, string key, Vector2 size, Vector2 at, string layer, int order)

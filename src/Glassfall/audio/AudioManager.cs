@@ -114,8 +114,9 @@ public sealed class AudioManager : Component
 
     /// <summary>
     /// The level music, applied each frame by the level controller: the menus stop all level tracks; a level
-    /// starts its group's track while sound is on and stops it while sound is off. Only the current group's
-    /// track is touched, so a track of another group keeps playing when the next level changes group.
+    /// starts its group's track while sound is on and stops it while sound is off. The other two tracks stop
+    /// in a level whatever the setting: the next-level button can lead into a level of another group, and
+    /// two tracks must never play at once.
     /// </summary>
     public static void ApplyLevelMusic(Component caller)
     {
@@ -133,6 +134,10 @@ public sealed class AudioManager : Component
         var group = MusicGroupOf(SceneList.LevelOf(scene));
         if (group == 0 || m is not { IsAlive: true } || m.Nmusic == null) return;
         var track = group switch { 1 => m.Nmusic, 2 => m.Dmusic, _ => m.Smusic };
+        foreach (var other in new[] { m.Nmusic, m.Dmusic, m.Smusic })
+        {
+            if (other != track) other.Stop();
+        }
         if (SavedProgress.IsSoundOn(engine.Store))
         {
             if (!track.IsPlaying) track.Play();

@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Glassfall.Desktop.Tests;
+
+/// <summary>
+/// What the program sent to the speakers, recorded by OpenAL's wave-file output, and the questions a test
+/// asks of it: where a clip starts, whether a stretch is that clip, how loud a stretch is, how strong a tone.
+/// Times are seconds from the start of the recording.
+/// </summary>
+public sealed class SoundCapture
+{
+    private readonly float[] _x;
+    private readonly double[] _energy; // running sum of squares, for the loudness of any stretch
+
+    private SoundCapture(int rate, short[] samples)
+    {
+        Rate = rate;
+        Samples = samples;
+        _x = samples.Select(s => (float)s).ToArray();
+        _energy = new double[_x.Length + 1];
+        for (var i = 0; i < _x.Length; i++) _energy[i + 1] = _energy[i] + (double)_x[i] * _x[i];
+    }
+
+    public int Rate { get; }
+
+    public short[] Samples { get; }
+
+    public double Seconds => Samples.Length / (double)Rate;
+
+    /// <summary>
+    /// Runs the built program with its sound going to a wave file at the clips' own rate (no resampling, no
+    /// limiter, no dither, so a clip arrives sample for sample, only scaled), and reads the file back.
+    /// </summary>
+    public static (DesktopProgram.Result Result, SoundCapture? Capture) Record(string dir, params string[] args)
+    {
+        DesktopProgram.RequireDisplay();
+        var file = Path.Combine(dir, "out.wav");
+        var conf = Path.Combine(dir, "alsoft.conf");
+        File.WriteAllText(conf, $"[general]\ndrivers = wave\nfrequency = {Audio.Synth.SampleRate}\noutput-limiter = false\ndither = false\n[wave]\nfile = {file}\n");
+        var result = DesktopProgram.Run(new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "" },
+            [.. args, "--data-dir", Path.Combine(dir, "data")]);
+        if (!File.Exists(file)) return (result, null);
+        var (rate, samples) = Wav.ReadFirstChannel(file);
+        return (result, new SoundCapture(rate, samples));
+    }
+
+    public double Rms(double at, double length)
+    {
+        var (a, n) = Span(at, length);
+        return n == 0 ? 0 : Math.Sqrt((_energy[a + n] - _energy[a]) / n);
+    }
+
+    /// <summary>The strength of one frequency in a stretch.</summary>
+    public double Tone(double hz, double at, double length)
+    {
+        var (a, n) = Span(at, length);
+        return n == 0 ? 0 : Wav.Goertzel(Samples, a, n, hz, Rate);
+    }
+
+    /// <summary>
+    /// Where, between <paramref name="from"/> and <paramref name="to"/>, the clip's opening
+    /// (<paramref name="opening"/> seconds of it) is heard, and how alike the two are there (1 is the same
+    /// wave, at any loudness).
+    /// </summary>
+    public (double At, double Likeness) FindStart(short[] clip, double from, double to, double opening = 0.2)
+    {
+        var c = clip.Take((int)(opening * Rate)).Select(s => (float)s).ToArray();
+        var cNorm = Math.Sqrt(c.Sum(v => (double)v * v));
+        var (a, n) = Span(from, to - from);
+        var best = (At: from, Likeness: 0.0);
+        for (var lag = a; lag < a + n && lag + c.Length <= _x.Length; lag++)
+        {
+            var segment = _energy[lag + c.Length] - _energy[lag];
+            if (segment <= 0) continue;
+            var r = Dot(_x.AsSpan(lag, c.Length), c) / (Math.Sqrt(segment) * cNorm);
+            if (r > best.Likeness) best = (lag / (double)Rate, r);
+        }
+        return best;
+    }
+
+    /// <summary>How alike a stretch is to the clip that started at <paramref name="clipStart"/>, looping, at the same place in it.</summary>
+    public double Likeness(short[] clip, double clipStart, double at, double length)
+    {
+        var (a, n) = Span(at, length);
+        var first = (int)Math.Round(clipStart * Rate);
+        double ab = 0, bb = 0;
+        for (var i = a; i < a + n; i++)
+        {
+            var offset = ((i - first) % clip.Length + clip.Length) % clip.Length;
+            ab += (double)_x[i] * clip[offset];
+            bb += (double)clip[offset] * clip[offset];
+        }
+        var aa = _energy[a + n] - _energy[a];
+        return aa <= 0 || bb <= 0 ? 0 : ab / Math.Sqrt(aa * bb);
+    }
+
+    private (int From, int Count) Span(double at, double length)
+    {
+        var a = Math.Clamp((int)(at * Rate), 0, Samples.Length);
+        var b = Math.Clamp((int)((at + length) * Rate), a, Samples.Length);
+        return (a, b - a);
+    }
+
+    private static double Dot(ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        var width = Vector<float>.Count;
+        var sum = Vector<float>.Zero;
+        var i = 0;
+        for (; i + width <= a.Length; i += width) sum += new Vector<float>(a[i..]) * new Vector<float>(b[i..]);
+        double total = Vector.Sum(sum);
+        for (; i < a.Length; i++) total += a[i] * b[i];
+        return total;
+    }
+}
