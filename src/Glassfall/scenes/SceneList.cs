@@ -24,7 +24,7 @@ public static class SceneList
         // The menus come with their own builders; until then each opens as the empty sky.
         engine.Scenes.Register(LoadingScene, LevelSceneBuilder.BuildEmpty);
         engine.Scenes.Register(MainMenu, LevelSceneBuilder.BuildEmpty);
-        engine.Scenes.Register(LevelSelect, LevelSceneBuilder.BuildEmpty);
+        engine.Scenes.Register(LevelSelect, LevelGridBuilder.Build);
         engine.Scenes.Register(TutorialScene, LevelSceneBuilder.BuildEmpty);
         for (var n = 1; n <= LevelCount; n++)
         {
