@@ -170,4 +170,47 @@ public class LevelGridTests
         var six = texts.Single(t => t.Text == "6").ScreenRect;
         Assert.True(one.X < five.X && Math.Abs(one.Y - five.Y) < 1 && six.Y > one.Y);
     }
+
+    [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(31, 2, 31)]
+    [InlineData(90, 5, 76)]
+    public void The_grid_opens_on_the_page_of_the_level_played_last(int level, int page, int firstShown)
+    {
+        var s = GridSession.Open("1-89=2", currentLevel: level);
+        s.Settle();
+
+        Assert.Equal(page, s.Pager.CurrentPage);
+        var shown = s.Engine.UI.BuildDrawList().Items
+            .Where(i => i.Text != null && i.ScreenRect.X >= 0 && i.ScreenRect.XMax <= 1280).Select(i => int.Parse(i.Text!)).ToList();
+        Assert.Equal(Enumerable.Range(firstShown, 15), shown.Order());
+    }
+
+    [Fact]
+    public void A_swipe_that_starts_on_a_tile_turns_the_page_and_starts_nothing()
+    {
+        var s = GridSession.Open("1-20=3");
+        s.Drag(-200, 8);
+        s.Settle();
+
+        Assert.Equal(1, s.Pager.CurrentPage);
+        Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(0, s.Clicks);
+        // Level 18 now sits where level 3 sat, and a tap starts it.
+        s.Click("Level 18");
+        Assert.Equal("LEVEL18", s.Engine.Scenes.ActiveSceneName);
+    }
+
+    [Fact]
+    public void The_wheel_and_the_arrow_keys_turn_the_grid_pages()
+    {
+        var s = GridSession.Open();
+        s.Engine.Input.AddWheel(-2);
+        s.Frames(1);
+        Assert.Equal(2, s.Pager.CurrentPage);
+        s.Engine.Input.PressKey(Glassfall.Engine.Input.Key.Left);
+        s.Frames(1);
+        Assert.Equal(1, s.Pager.CurrentPage);
+        Assert.True(s.Object("PrevButton").ActiveSelf);
+    }
 }
