@@ -104,7 +104,7 @@ public static class LevelGridBuilder
         button.TargetGraphic = tile;
         button.OnClick.AddListener(controller, nameof(LevelMenuController.PlayGame), level);
 
-        var number = Element(e, "Number " + n, go.Transform, new Vector2(0, 18), new Vector2(TileSize - 24, 64)).AddComponent<Text>();
+        var number = Element(e, "Number " + n, go.Transform, new Vector2(0, 16), new Vector2(TileSize - 24, 76)).AddComponent<Text>();
         number.Value = n;
         number.FontSize = 54;
         number.Bold = true;

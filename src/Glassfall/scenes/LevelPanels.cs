@@ -53,6 +53,9 @@ public sealed class LevelPanels
         text.Color = color;
         text.Bold = bold;
         text.Alignment = TextAnchor.MiddleCenter;
+        // Titles and captions in the longer languages shrink to stay inside their ribbon or button.
+        text.BestFit = true;
+        text.MinFontSize = fontSize / 2;
         return text;
     }
 
@@ -109,7 +112,8 @@ public sealed class LevelPanels
         Picture(panel, "panel");
         var ribbon = Element(e, "Title ribbon", panel.Transform, new Vector2(0, 190), new Vector2(560, 120));
         Picture(ribbon, "ribbon").RaycastTarget = false;
-        var message = Label(e, "Message", ribbon.Transform, new Vector2(0, 8), new Vector2(500, 90), 44, Color.White);
+        // The message keeps to the ribbon's red band, between its folded tails.
+        var message = Label(e, "Message", ribbon.Transform, new Vector2(0, 8), new Vector2(380, 64), 44, Color.White);
         var stars = new[] { StarRow(e, "Star1", panel.Transform, 1), StarRow(e, "Star2", panel.Transform, 2), StarRow(e, "Star3", panel.Transform, 3) };
 
         var skip = Element(e, "SkipButton", panel.Transform, new Vector2(0, -70), new Vector2(380, 96));
