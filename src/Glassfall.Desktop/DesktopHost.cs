@@ -129,7 +129,8 @@ public sealed class DesktopHost : Game
         _renderer = new WorldRenderer(GraphicsDevice);
 
         if (_script != null) _player = new ScriptPlayer(engine, _script);
-        if (_options.DemoPanel) DemoPanel.Open(engine);
+        if (_options.DemoTexts is { } box) DemoTexts.Open(engine, box);
+        else if (_options.DemoPanel) DemoPanel.Open(engine);
         else if (_options.Demo) DemoScene.Open(engine);
         else GameBoot.Start(engine, _options.Run.Level);
     }

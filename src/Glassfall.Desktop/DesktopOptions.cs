@@ -24,6 +24,8 @@ public sealed record DesktopOptions
                                 the system's, from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
           --demo                open the drawing demo scene instead of a level
           --demo-panel          open the demo scene with a result panel over it (UI and text check)
+          --demo-texts BOX      open the level's result panel (result) or extra-ball offer (reward) with the
+                                widest text of each box in any language (text fitting check)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
         """;
 
@@ -46,6 +48,9 @@ public sealed record DesktopOptions
     public CultureInfo? Language { get; init; }
 
     public string? WriteSoundsTo { get; init; }
+
+    /// <summary>The level's panel whose boxes show their widest texts: "result" or "reward"; null for none.</summary>
+    public string? DemoTexts { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, Func<string> defaultDataDir, out string? error)
@@ -102,6 +107,12 @@ public sealed record DesktopOptions
                         break;
                     case "--demo-panel":
                         o = o with { DemoPanel = true };
+                        break;
+                    case "--demo-texts":
+                        var box = Value();
+                        if (!Glassfall.Desktop.Demo.DemoTexts.Boxes.Contains(box))
+                            throw new FormatException($"{arg} needs one of {string.Join(", ", Glassfall.Desktop.Demo.DemoTexts.Boxes)}, not '{box}'");
+                        o = o with { DemoTexts = box };
                         break;
                     case "--language":
                         var culture = Culture(arg, Value());

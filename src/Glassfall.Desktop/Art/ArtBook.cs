@@ -44,6 +44,7 @@ public static class ArtBook
         ["level_tile"] = UIArt.LevelTile,
         ["level_tile_locked"] = UIArt.LevelTileLocked,
         ["icon_lock"] = UIArt.IconLock,
+        ["icon_home"] = UIArt.IconHome,
         ["icon_prev"] = UIArt.IconPrev,
         ["page_dot"] = UIArt.PageDot,
         ["page_dot_on"] = UIArt.PageDotOn,

@@ -28,6 +28,7 @@ internal static class UIArt
         ["level_tile"] = 1f,
         ["level_tile_locked"] = 1f,
         ["icon_lock"] = 1f,
+        ["icon_home"] = 1f,
         ["icon_prev"] = 1f,
         ["page_dot"] = 1f,
         ["page_dot_on"] = 1f,
@@ -463,6 +464,29 @@ internal static class UIArt
         using var keyhole = Fill(Palette.Outline);
         c.DrawCircle(x + side * 0.5f, y + side * 0.57f, side * 0.05f, keyhole);
         c.DrawRect(new SKRect(x + side * 0.485f, y + side * 0.58f, x + side * 0.515f, y + side * 0.68f), keyhole);
+    }
+
+    /// <summary>A house with a pointed roof and a door: back to the main menu.</summary>
+    public static void IconHome(SKCanvas c, int w, int h)
+    {
+        Symbol(c, w, h, (k, m, fill, _) =>
+        {
+            using var house = new SKPath();
+            house.MoveTo(m * 0.5f, m * 0.22f);
+            house.LineTo(m * 0.78f, m * 0.48f);
+            house.LineTo(m * 0.7f, m * 0.48f);
+            house.LineTo(m * 0.7f, m * 0.76f);
+            house.LineTo(m * 0.3f, m * 0.76f);
+            house.LineTo(m * 0.3f, m * 0.48f);
+            house.LineTo(m * 0.22f, m * 0.48f);
+            house.Close();
+            k.DrawPath(house, fill);
+        });
+        var side = Math.Min(w, h);
+        var x = (w - side) / 2f;
+        var y = (h - side) / 2f;
+        using var door = Fill(Palette.Outline);
+        c.DrawRoundRect(new SKRect(x + side * 0.44f, y + side * 0.56f, x + side * 0.56f, y + side * 0.76f), side * 0.02f, side * 0.02f, door);
     }
 
     /// <summary>The next symbol turned round: back one page.</summary>

@@ -39,7 +39,7 @@ public static class LevelGridBuilder
         var root = canvasObject.Transform;
         var controller = canvasObject.AddComponent<LevelMenuController>();
 
-        var home = IconButton(e, "HomeButton", root, new Vector2(60, -60), 84, "icon_menu", new Vector2(0, 1));
+        var home = IconButton(e, "HomeButton", root, new Vector2(60, -60), 84, "icon_home", new Vector2(0, 1));
         home.GetComponent<Button>()!.OnClick.AddListener(controller, nameof(LevelMenuController.GoToMenu));
 
         // The Forest's grid, shown by the controller when the Forest is the chosen world.
@@ -104,7 +104,7 @@ public static class LevelGridBuilder
         button.TargetGraphic = tile;
         button.OnClick.AddListener(controller, nameof(LevelMenuController.PlayGame), level);
 
-        var number = Element(e, "Number " + n, go.Transform, new Vector2(0, 16), new Vector2(TileSize - 24, 76)).AddComponent<Text>();
+        var number = Element(e, "Number " + n, go.Transform, new Vector2(0, 20), new Vector2(TileSize - 24, 76)).AddComponent<Text>();
         number.Value = n;
         number.FontSize = 54;
         number.Bold = true;
@@ -115,7 +115,7 @@ public static class LevelGridBuilder
 
         for (var k = 0; k <= 3; k++)
         {
-            var row = Element(e, $"level{n}_{k}star", go.Transform, new Vector2(0, -36), new Vector2(108, 36));
+            var row = Element(e, $"level{n}_{k}star", go.Transform, new Vector2(0, -30), new Vector2(108, 36));
             for (var s = 0; s < 3; s++)
             {
                 var star = Element(e, $"level{n}_{k}star {s + 1}", row.Transform, new Vector2((s - 1) * 34, s == 1 ? 4 : 0), new Vector2(s == 1 ? 36 : 30));

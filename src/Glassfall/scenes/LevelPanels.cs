@@ -119,7 +119,7 @@ public sealed class LevelPanels
         var skip = Element(e, "SkipButton", panel.Transform, new Vector2(0, -70), new Vector2(380, 96));
         var skipImage = Picture(skip, "button_wide");
         skip.AddComponent<Button>().TargetGraphic = skipImage;
-        var skipLabel = Label(e, "SkipLabel", skip.Transform, new Vector2(30, 0), new Vector2(300, 84), 24, Color.White);
+        var skipLabel = Label(e, "SkipLabel", skip.Transform, new Vector2(30, 2), new Vector2(300, 74), 24, Color.White);
         var skipIcon = Element(e, "SkipIcon", skip.Transform, new Vector2(-150, 0), new Vector2(56));
         Picture(skipIcon, "icon_video").RaycastTarget = false;
         skip.AddComponent<SkipLevelTrans>().watchVideoTxt = skipLabel;

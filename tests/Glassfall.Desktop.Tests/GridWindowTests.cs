@@ -1,0 +1,85 @@
+using Glassfall.Desktop.Rendering;
+using Glassfall.Engine.Storage;
+using SkiaSharp;
+
+namespace Glassfall.Desktop.Tests;
+
+/// <summary>
+/// The level grid in a real window, reached as a player reaches it today: level 1, then the back key. Checked
+/// through the screenshot's sidecar (which tiles, stars, locks and numbers are drawn where) and by pixels. The
+/// pictures are kept under artifacts/screenshots/.
+/// </summary>
+public class GridWindowTests
+{
+    private static WindowTests.Shot Grid(string name, string language, int page, Dictionary<int, int> progress)
+    {
+        var dir = Directory.CreateTempSubdirectory("glassfall-grid-script-");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "grid.txt");
+            // From level 1 the back key leads to the grid; the wheel turns its pages.
+            File.WriteAllText(script, "0.3 key escape\n" + (page > 1 ? $"0.8 wheel {1 - page}\n" : ""));
+            return WindowTests.TakeScreenshot(name, data =>
+            {
+                var store = new KeyValueStore(data);
+                foreach (var (level, stars) in progress) store.SetInt("level" + level, stars);
+            }, "--level", "1", "--language", language, "--input", script, "--screenshot-at", "2.5");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static bool OnScreen(ScreenshotUIItem i, ScreenshotInfo info) =>
+        i.Drawn.X >= info.Viewport.X && i.Drawn.X + i.Drawn.Width <= info.Viewport.X + info.Viewport.Width + 0.5f;
+
+    [Theory]
+    [InlineData("en-US", 1)]
+    [InlineData("ar-EG", 1)]
+    [InlineData("en-US", 6)]
+    [InlineData("ar-EG", 6)]
+    public void The_grid_shows_the_page_with_its_stars_and_locks(string language, int page)
+    {
+        // Page 1: levels 1 to 3 passed with 3, 2 and 1 stars. Page 6: levels 1 to 80 passed, stars 1 to 3 in turn.
+        var progress = page == 1
+            ? new Dictionary<int, int> { [1] = 3, [2] = 2, [3] = 1 }
+            : Enumerable.Range(1, 80).ToDictionary(n => n, n => n % 3 + 1);
+        using var shot = Grid($"grid-page{page}-{language}", language, page, progress);
+        var ui = shot.Info.Ui!;
+        var shown = ui.Where(i => OnScreen(i, shot.Info)).ToList();
+
+        // The page's fifteen numbers, each inside its box.
+        var first = (page - 1) * 15 + 1;
+        var numbers = shown.Where(i => i.Kind == "text").ToList();
+        Assert.Equal(Enumerable.Range(first, 15).Select(n => n.ToString()), numbers.Select(t => t.Text!).OrderBy(int.Parse));
+        foreach (var n in numbers)
+        {
+            Assert.True(n.Drawn.X >= n.Rect.X - 0.5f && n.Drawn.Y >= n.Rect.Y - 0.5f && n.Drawn.X + n.Drawn.Width <= n.Rect.X + n.Rect.Width + 0.5f
+                        && n.Drawn.Y + n.Drawn.Height <= n.Rect.Y + n.Rect.Height + 0.5f, $"{n.Text}: {n.Drawn} is not inside {n.Rect}");
+        }
+
+        int Count(string sprite) => shown.Count(i => i.Sprite == sprite);
+        var (stars, empty, locked) = page == 1 ? (3 + 2 + 1, 0 + 1 + 2 + 3, 11) : (2 + 3 + 1 + 2 + 3, 1 + 0 + 2 + 1 + 0 + 3, 9);
+        Assert.Equal((15, locked, locked), (Count("level_tile"), Count("level_tile_locked"), Count("icon_lock")));
+        Assert.Equal((stars, empty), (Count("star"), Count("star_empty")));
+
+        // The page icon that shows is the page's own, counted from the left.
+        var icons = ui.Where(i => i.Path.Contains("/PageIcons/")).OrderBy(i => i.Drawn.X).ToList();
+        Assert.Equal(6, icons.Count);
+        Assert.Equal(page - 1, icons.FindIndex(i => i.Sprite == "page_dot_on"));
+        Assert.Equal(page > 1, ui.Any(i => i.Name == "PrevButton"));
+        Assert.Equal(page < 6, ui.Any(i => i.Name == "NextButton"));
+
+        // By pixels: an open tile is green, a locked one grey-brown with its padlock.
+        var open = shown.First(i => i.Name == "Level " + (page == 1 ? 1 : 81));
+        var closed = shown.First(i => i.Name == "lock" + (page == 1 ? 15 : 90));
+        SKColor At(ScreenshotRect r, float fx, float fy) => shot.Picture.GetPixel((int)(r.X + r.Width * fx), (int)(r.Y + r.Height * fy));
+        var green = At(open.Drawn, 0.12f, 0.5f);
+        Assert.True(green.Green > green.Red + 40 && green.Green > green.Blue + 60, $"the open tile's edge is {green}");
+        var grey = At(closed.Drawn, 0.12f, 0.5f);
+        Assert.True(Math.Abs(grey.Red - grey.Green) < 40 && grey.Red > 90 && grey.Red < 200, $"the locked tile's edge is {grey}");
+        var padlock = At(closed.Drawn, 0.42f, 0.55f);
+        Assert.True(Looks.Distance(padlock, new SKColor(0xFF, 0xF4, 0xDA)) < 60, $"the padlock's body is {padlock}");
+    }
+}
