@@ -83,3 +83,46 @@ public class GridWindowTests
         Assert.True(Looks.Distance(padlock, new SKColor(0xFF, 0xF4, 0xDA)) < 60, $"the padlock's body is {padlock}");
     }
 }
+
+/// <summary>
+/// The level's own result panel and extra-ball offer in a real window, each box holding the widest of its texts in
+/// any of the thirteen languages (<c>--demo-texts</c>): the sidecar says each text's block lies inside its box, and
+/// the pixels of the text's colour round the box stay inside it too.
+/// </summary>
+public class TextFitWindowTests
+{
+    [Theory]
+    [InlineData("result", "1280x720", "Message", "SkipLabel")]
+    [InlineData("result", "1000x600", "Message", "SkipLabel")]
+    [InlineData("reward", "1280x720", "RewardText")]
+    public void The_widest_text_of_each_box_stays_inside_it(string box, string size, params string[] names)
+    {
+        using var shot = WindowTests.TakeScreenshot($"texts-{box}-{size}", "--demo-texts", box, "--window-size", size, "--screenshot-at", "0.5");
+        var texts = shot.Info.Ui!.Where(i => i.Kind == "text").ToList();
+
+        Assert.Equal(names, texts.Select(t => t.Name));
+        foreach (var t in texts)
+        {
+            var (r, d) = (t.Rect, t.Drawn);
+            Assert.True(d.X >= r.X - 0.5f && d.Y >= r.Y - 0.5f && d.X + d.Width <= r.X + r.Width + 0.5f && d.Y + d.Height <= r.Y + r.Height + 0.5f,
+                $"{t.Name} \"{t.Text}\": {d} is not inside {r}");
+            // The text's own colour in a narrow band round its box (narrow, so the backdrop beyond the board stays out):
+            // ink belongs inside the box, a pixel of smoothing aside.
+            var colour = t.SkColor;
+            int inside = 0, outside = 0;
+            for (var y = (int)(r.Y - 5); y < r.Y + r.Height + 5; y++)
+            {
+                for (var x = (int)(r.X - 5); x < r.X + r.Width + 5; x++)
+                {
+                    if (x < 0 || y < 0 || x >= shot.Picture.Width || y >= shot.Picture.Height) continue;
+                    if (Looks.Distance(shot.Picture.GetPixel(x, y), colour) >= 30) continue;
+                    var near = x >= r.X - 2 && x < r.X + r.Width + 2 && y >= r.Y - 2 && y < r.Y + r.Height + 2;
+                    if (near) inside++;
+                    else outside++;
+                }
+            }
+            Assert.True(inside > 200, $"{t.Name}: only {inside} pixels of its colour {colour} in its box");
+            Assert.True(outside == 0, $"{t.Name}: {outside} pixels of its colour {colour} outside its box {r}");
+        }
+    }
+}
