@@ -101,13 +101,15 @@ public class TextFitWindowTests
         var texts = shot.Info.Ui!.Where(i => i.Kind == "text").ToList();
 
         Assert.Equal(names, texts.Select(t => t.Name));
+        // The widest title is too wide for the ribbon at its own size, so it was drawn smaller.
+        if (box == "result") Assert.True(texts[0].DrawnFontSize < texts[0].PixelFontSize, $"the title was drawn at {texts[0].DrawnFontSize} px");
         foreach (var t in texts)
         {
             var (r, d) = (t.Rect, t.Drawn);
             Assert.True(d.X >= r.X - 0.5f && d.Y >= r.Y - 0.5f && d.X + d.Width <= r.X + r.Width + 0.5f && d.Y + d.Height <= r.Y + r.Height + 0.5f,
                 $"{t.Name} \"{t.Text}\": {d} is not inside {r}");
-            // The text's own colour in a narrow band round its box (narrow, so the backdrop beyond the board stays out):
-            // ink belongs inside the box, a pixel of smoothing aside.
+            // The text's own colour in a narrow band beside and above and below its box, its corners left out so the
+            // backdrop showing past the board's round ends stays out: ink belongs inside the box, a pixel of smoothing aside.
             var colour = t.SkColor;
             int inside = 0, outside = 0;
             for (var y = (int)(r.Y - 5); y < r.Y + r.Height + 5; y++)
@@ -115,10 +117,12 @@ public class TextFitWindowTests
                 for (var x = (int)(r.X - 5); x < r.X + r.Width + 5; x++)
                 {
                     if (x < 0 || y < 0 || x >= shot.Picture.Width || y >= shot.Picture.Height) continue;
+                    var beside = x < r.X - 2 || x >= r.X + r.Width + 2;
+                    var over = y < r.Y - 2 || y >= r.Y + r.Height + 2;
+                    if (beside && over) continue;
                     if (Looks.Distance(shot.Picture.GetPixel(x, y), colour) >= 30) continue;
-                    var near = x >= r.X - 2 && x < r.X + r.Width + 2 && y >= r.Y - 2 && y < r.Y + r.Height + 2;
-                    if (near) inside++;
-                    else outside++;
+                    if (beside || over) outside++;
+                    else inside++;
                 }
             }
             Assert.True(inside > 200, $"{t.Name}: only {inside} pixels of its colour {colour} in its box");

@@ -34,6 +34,12 @@ public static class DemoTexts
 
     public static void Build(GameEngine e, string box)
     {
+        // The scene dimmed behind the panels, so nothing white of the backdrop shows round the texts.
+        var dim = e.CreateObject("Dim");
+        dim.AddComponent<Canvas>().SortingOrder = 5;
+        var backdrop = e.CreateObject("Backdrop", dim.Transform);
+        backdrop.GetRectTransform().Stretch(-200);
+        backdrop.AddComponent<Image>().Sprite = "panel_dark";
         var panels = LevelPanels.Build(e, 2);
         if (box == "reward")
         {

@@ -10,8 +10,11 @@ using UIText = Glassfall.Engine.UI.Text;
 
 namespace Glassfall.Desktop.Rendering;
 
-/// <summary>Where a UI item landed on the window: its rectangle and, for a text, the rectangle of its block.</summary>
-public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn);
+/// <summary>
+/// Where a UI item landed on the window: its rectangle and, for a text, the rectangle of its block and the size in
+/// window pixels it was drawn at (smaller than the item's own when it was shrunk to fit).
+/// </summary>
+public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn, float? FontPixels = null);
 
 /// <summary>
 /// Turns the engine's UI draw list into textured triangles in window pixels, in the list's order (back to front),
@@ -214,7 +217,7 @@ public sealed class UIDrawBuilder
             x = MathF.Round(x);
             y = MathF.Round(y);
         }
-        _drawn.Add(new DrawnUIItem(item, new UIRect(x, y, w, h)));
+        _drawn.Add(new DrawnUIItem(item, new UIRect(x, y, w, h), block.PixelSize * scale));
         var texture = new TextureRequest(TextureKind.Text, "", layout.TextureWidth, layout.TextureHeight, Text: block);
         var pad = layout.Pad * scale;
         var quad = new UIRect(x - pad, y - pad, layout.TextureWidth * scale, layout.TextureHeight * scale);

@@ -113,7 +113,7 @@ public sealed class LevelPanels
         var ribbon = Element(e, "Title ribbon", panel.Transform, new Vector2(0, 190), new Vector2(560, 120));
         Picture(ribbon, "ribbon").RaycastTarget = false;
         // The message keeps to the ribbon's red band, between its folded tails.
-        var message = Label(e, "Message", ribbon.Transform, new Vector2(0, 8), new Vector2(380, 64), 44, Color.White);
+        var message = Label(e, "Message", ribbon.Transform, new Vector2(0, 8), new Vector2(380, 80), 44, Color.White);
         var stars = new[] { StarRow(e, "Star1", panel.Transform, 1), StarRow(e, "Star2", panel.Transform, 2), StarRow(e, "Star3", panel.Transform, 3) };
 
         var skip = Element(e, "SkipButton", panel.Transform, new Vector2(0, -70), new Vector2(380, 96));
