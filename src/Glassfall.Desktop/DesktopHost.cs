@@ -137,6 +137,7 @@ public sealed class DesktopHost : Game
 
         if (_script != null) _player = new ScriptPlayer(engine, _script);
         if (_options.DemoMenu) engine.Scenes.LoadSceneNow(Glassfall.Scenes.SceneList.MainMenu);
+        else if (_options.DemoTexts is { } box) DemoTexts.Open(engine, box);
         else if (_options.DemoPanel) DemoPanel.Open(engine);
         else if (_options.Demo) DemoScene.Open(engine);
         else GameBoot.Start(engine, _options.Run.Level);

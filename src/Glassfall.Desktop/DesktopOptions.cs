@@ -25,6 +25,8 @@ public sealed record DesktopOptions
           --demo                open the drawing demo scene instead of a level
           --demo-panel          open the demo scene with a result panel over it (UI and text check)
           --demo-menu           open the main menu instead of a level (until the menus lead to the levels)
+          --demo-texts BOX      open the level's result panel (result) or extra-ball offer (reward) with the
+                                widest text of each box in any language (text fitting check)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
         """;
 
@@ -50,6 +52,9 @@ public sealed record DesktopOptions
     public CultureInfo? Language { get; init; }
 
     public string? WriteSoundsTo { get; init; }
+
+    /// <summary>The level's panel whose boxes show their widest texts: "result" or "reward"; null for none.</summary>
+    public string? DemoTexts { get; init; }
 
     /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, Func<string> defaultDataDir, out string? error)
@@ -109,6 +114,12 @@ public sealed record DesktopOptions
                         break;
                     case "--demo-menu":
                         o = o with { DemoMenu = true };
+                        break;
+                    case "--demo-texts":
+                        var box = Value();
+                        if (!Glassfall.Desktop.Demo.DemoTexts.Boxes.Contains(box))
+                            throw new FormatException($"{arg} needs one of {string.Join(", ", Glassfall.Desktop.Demo.DemoTexts.Boxes)}, not '{box}'");
+                        o = o with { DemoTexts = box };
                         break;
                     case "--language":
                         var culture = Culture(arg, Value());

@@ -73,6 +73,23 @@ public class DesktopInputTests
     }
 
     [Theory]
+    [InlineData(XnaKeys.Left, Key.Left)]
+    [InlineData(XnaKeys.Right, Key.Right)]
+    public void The_arrow_keys_reach_the_game_pressed_once_held_then_released(XnaKeys device, Key key)
+    {
+        Frame(Mouse(0, 0), device);
+        Assert.True(_engine.Input.GetKeyDown(key));
+
+        Frame(Mouse(0, 0), device);
+        Assert.False(_engine.Input.GetKeyDown(key));
+        Assert.True(_engine.Input.GetKey(key));
+
+        Frame(Mouse(0, 0));
+        Assert.False(_engine.Input.GetKey(key));
+        Assert.False(_engine.Input.GetKeyDown(key == Key.Left ? Key.Right : Key.Left));
+    }
+
+    [Theory]
     [InlineData(new[] { XnaKeys.F11 }, true)]
     [InlineData(new[] { XnaKeys.LeftAlt, XnaKeys.Enter }, true)]
     [InlineData(new[] { XnaKeys.RightAlt, XnaKeys.Enter }, true)]

@@ -9,6 +9,7 @@ public class UIArtTests
     [
         "icon_pause", "icon_replay", "icon_next", "icon_menu", "icon_sound", "icon_mute", "icon_video",
         "icon_star", "icon_share", "icon_crown", "icon_exit", "icon_back", "icon_lock", "icon_tick", "icon_close", "icon_copy", "icon_link",
+        "icon_home", "icon_prev",
     ];
 
     public static TheoryData<string, int, int> Keys => new()
@@ -19,6 +20,8 @@ public class UIArtTests
         { "icon_star", 80, 80 }, { "icon_share", 80, 80 }, { "icon_crown", 80, 80 }, { "icon_exit", 80, 80 }, { "icon_back", 80, 80 },
         { "icon_lock", 80, 80 }, { "icon_tick", 80, 80 }, { "icon_close", 80, 80 }, { "icon_copy", 80, 80 }, { "icon_link", 80, 80 },
         { "world_forest", 270, 230 }, { "world_desert", 270, 230 }, { "world_snow", 270, 230 },
+        { "level_tile", 132, 132 }, { "level_tile_locked", 132, 132 }, { "icon_home", 80, 80 },
+        { "icon_prev", 80, 80 }, { "page_dot", 22, 22 }, { "page_dot_on", 32, 32 },
     };
 
     [Theory]
@@ -159,6 +162,42 @@ public class UIArtTests
         for (var i = 0; i < pictures.Count; i++)
         {
             for (var j = i + 1; j < pictures.Count; j++) Assert.False(pictures[i].SequenceEqual(pictures[j]), $"{Icons[i]} looks like {Icons[j]}");
+        }
+    }
+
+    [Fact]
+    public void The_grid_tiles_are_green_when_open_and_grey_brown_when_locked_and_the_page_dots_tell_the_page()
+    {
+        using var open = ArtBook.Render("level_tile", 132, 132);
+        using var locked = ArtBook.Render("level_tile_locked", 132, 132);
+        Assert.True(Green(open.GetPixel(66, 80)), open.GetPixel(66, 80).ToString());
+        var grey = locked.GetPixel(66, 80);
+        Assert.True(!Green(grey) && Math.Abs(grey.Red - grey.Green) < 30 && grey.Red is > 90 and < 200, grey.ToString());
+        // Round corners, and the rim of depth below the face.
+        Assert.Equal(0, open.GetPixel(2, 2).Alpha);
+        Assert.True(open.GetPixel(66, 126).Alpha > 200);
+
+        using var dot = ArtBook.Render("page_dot", 32, 32);
+        using var on = ArtBook.Render("page_dot_on", 32, 32);
+        Assert.True(Gold(on.GetPixel(16, 16)), on.GetPixel(16, 16).ToString());
+        Assert.False(Gold(dot.GetPixel(16, 16)), dot.GetPixel(16, 16).ToString());
+        Assert.Equal(0, dot.GetPixel(1, 1).Alpha);
+    }
+
+    [Fact]
+    public void The_previous_page_icon_is_the_next_one_mirrored()
+    {
+        using var next = ArtBook.Render("icon_next", 80, 80);
+        using var prev = ArtBook.Render("icon_prev", 80, 80);
+
+        for (var y = 0; y < 80; y += 3)
+        {
+            for (var x = 0; x < 80; x += 3)
+            {
+                // Edges are smoothed on whole pixels, so a mirrored edge differs a little.
+                var (a, b) = (next.GetPixel(x, y), prev.GetPixel(79 - x, y));
+                Assert.True(Looks.Distance(a, b) + Math.Abs(a.Alpha - b.Alpha) < 60, $"({x}, {y}): {a} against {b}");
+            }
         }
     }
 

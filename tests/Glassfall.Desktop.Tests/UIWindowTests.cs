@@ -29,6 +29,7 @@ public class UIWindowTests
     [InlineData("ar-EG", "نجاح المستوى")]
     [InlineData("ja-JP", "レベルクリア")]
     [InlineData("ru-RU", "Уровень очищен")]
+    [InlineData("de-DE", "Level abgeschlossen")] // shrunk to fit the ribbon
     public void A_won_level_one_writes_its_message_on_the_result_panel(string language, string message)
     {
         using var shot = WindowTests.TakeScreenshot($"level1-won-{language}",
@@ -110,7 +111,7 @@ public class UIWindowTests
         bool Ink(SKColor p) => Looks.Distance(p, colour) < 30;
 
         // Where the message's ink can be: its block, and a margin for glyphs that reach past it.
-        var em = text.PixelFontSize ?? 20f;
+        var em = text.DrawnFontSize ?? text.PixelFontSize ?? 20f;
         var search = Grow(text.Drawn, em * 0.5f);
         var ink = Pixels(shot.Picture, search).Where(p => Ink(shot.Picture.GetPixel(p.X, p.Y))).ToList();
         var inside = ink.Count(p => Contains(text.Rect, p) && Contains(panel, p));

@@ -15,12 +15,16 @@ public class WindowTests
         public void Dispose() => Picture.Dispose();
     }
 
-    internal static Shot TakeScreenshot(string artifactName, params string[] args)
+    internal static Shot TakeScreenshot(string artifactName, params string[] args) => TakeScreenshot(artifactName, null, args);
+
+    /// <param name="seed">Fills the run's data folder (saved progress) before the window opens.</param>
+    internal static Shot TakeScreenshot(string artifactName, Action<string>? seed, params string[] args)
     {
         DesktopProgram.RequireDisplay();
         var dir = Directory.CreateTempSubdirectory("glassfall-window-");
         try
         {
+            seed?.Invoke(Path.Combine(dir.FullName, "data"));
             var png = Path.Combine(dir.FullName, "shot.png");
             var result = DesktopProgram.Run([.. args, "--screenshot", png, "--data-dir", Path.Combine(dir.FullName, "data")]);
             var output = result.Out + result.Err;

@@ -41,6 +41,13 @@ public static class ArtBook
         ["icon_mute"] = UIArt.IconMute,
         ["icon_video"] = UIArt.IconVideo,
         ["ribbon"] = UIArt.Ribbon,
+        ["level_tile"] = UIArt.LevelTile,
+        ["level_tile_locked"] = UIArt.LevelTileLocked,
+        ["icon_lock"] = UIArt.IconLock,
+        ["icon_home"] = UIArt.IconHome,
+        ["icon_prev"] = UIArt.IconPrev,
+        ["page_dot"] = UIArt.PageDot,
+        ["page_dot_on"] = UIArt.PageDotOn,
     };
 
     static ArtBook()

@@ -35,6 +35,12 @@ internal static class UIArt
         ["icon_close"] = 1f,
         ["icon_copy"] = 1f,
         ["icon_link"] = 1f,
+        ["level_tile"] = 1f,
+        ["level_tile_locked"] = 1f,
+        ["icon_home"] = 1f,
+        ["icon_prev"] = 1f,
+        ["page_dot"] = 1f,
+        ["page_dot_on"] = 1f,
     };
 
     /// <summary>The main menu's art: its icons and the pictures of the three worlds.</summary>
@@ -45,7 +51,6 @@ internal static class UIArt
         ["icon_crown"] = IconCrown,
         ["icon_exit"] = IconExit,
         ["icon_back"] = IconBack,
-        ["icon_lock"] = IconLock,
         ["icon_tick"] = IconTick,
         ["icon_close"] = IconClose,
         ["icon_copy"] = IconCopy,
@@ -497,18 +502,6 @@ internal static class UIArt
         k.DrawLine(m * 0.44f, m * 0.5f, m * 0.74f, m * 0.5f, stroke);
     });
 
-    public static void IconLock(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, stroke) =>
-    {
-        var r = m * 0.14f;
-        using var shackle = new SKPath();
-        shackle.MoveTo(m / 2 - r, m * 0.5f);
-        shackle.LineTo(m / 2 - r, m * 0.36f);
-        shackle.ArcTo(new SKRect(m / 2 - r, m * 0.36f - r, m / 2 + r, m * 0.36f + r), 180, 180, false);
-        shackle.LineTo(m / 2 + r, m * 0.5f);
-        k.DrawPath(shackle, stroke);
-        k.DrawRoundRect(new SKRect(m * 0.27f, m * 0.46f, m * 0.73f, m * 0.8f), m * 0.06f, m * 0.06f, fill);
-    });
-
     public static void IconTick(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, _, stroke) =>
     {
         using var tick = new SKPath();
@@ -661,4 +654,105 @@ internal static class UIArt
         using var flake = Fill(SKColors.White.WithAlpha(230));
         for (var i = 0; i < 14; i++) k.DrawCircle(random.Range(0, fw), random.Range(0, fh * 0.7f), Math.Max(1f, fh * random.Range(0.01f, 0.02f)), flake);
     });
+    /// <summary>A level's square tile on the grid: a glossy green board with rounded corners and some depth.</summary>
+    public static void LevelTile(SKCanvas c, int w, int h) =>
+        Tile(c, w, h, Palette.ButtonLight, Palette.Button, Palette.ButtonDark, Palette.ButtonDeep);
+
+    /// <summary>The tile of a level not yet open: the same board in weathered grey-brown.</summary>
+    public static void LevelTileLocked(SKCanvas c, int w, int h) =>
+        Tile(c, w, h, new SKColor(0xB9, 0xA8, 0x93), new SKColor(0x95, 0x84, 0x70), new SKColor(0x77, 0x68, 0x58), new SKColor(0x57, 0x4B, 0x3F));
+
+    private static void Tile(SKCanvas c, int w, int h, SKColor light, SKColor mid, SKColor dark, SKColor deep)
+    {
+        var m = Math.Min(w, h);
+        var outline = Math.Max(1.5f, m * 0.035f);
+        var depth = m * 0.06f;
+        var body = new SKRect(outline / 2, outline / 2, w - outline / 2, h - outline / 2 - depth);
+        var r = m * 0.2f;
+        var under = body;
+        under.Offset(0, depth);
+        using (var rim = Fill(deep)) c.DrawRoundRect(under, r, r, rim);
+        using (var edgeUnder = Stroke(Palette.Outline, outline)) c.DrawRoundRect(under, r, r, edgeUnder);
+        using (var face = Vertical(body.Top, body.Bottom, light, mid, dark)) c.DrawRoundRect(body, r, r, face);
+        using (var edge = Stroke(Palette.Outline, outline)) c.DrawRoundRect(body, r, r, edge);
+        var gloss = new SKRect(body.Left + body.Width * 0.1f, body.Top + body.Height * 0.06f, body.Right - body.Width * 0.1f, body.Top + body.Height * 0.36f);
+        using var shine = Vertical(gloss.Top, gloss.Bottom, SKColors.White.WithAlpha(120), SKColors.White.WithAlpha(10));
+        c.DrawRoundRect(gloss, gloss.Height / 2f, gloss.Height / 2f, shine);
+    }
+
+    /// <summary>A padlock: a shackle over a body with a dark keyhole.</summary>
+    public static void IconLock(SKCanvas c, int w, int h)
+    {
+        Symbol(c, w, h, (k, m, fill, stroke) =>
+        {
+            using var shackle = new SKPath();
+            shackle.MoveTo(m * 0.35f, m * 0.45f);
+            shackle.LineTo(m * 0.35f, m * 0.35f);
+            shackle.ArcTo(new SKRect(m * 0.35f, m * 0.2f, m * 0.65f, m * 0.5f), 180, 180, false);
+            shackle.LineTo(m * 0.65f, m * 0.45f);
+            k.DrawPath(shackle, stroke);
+            k.DrawRoundRect(new SKRect(m * 0.27f, m * 0.43f, m * 0.73f, m * 0.78f), m * 0.06f, m * 0.06f, fill);
+        });
+        var side = Math.Min(w, h);
+        var x = (w - side) / 2f;
+        var y = (h - side) / 2f;
+        using var keyhole = Fill(Palette.Outline);
+        c.DrawCircle(x + side * 0.5f, y + side * 0.57f, side * 0.05f, keyhole);
+        c.DrawRect(new SKRect(x + side * 0.485f, y + side * 0.58f, x + side * 0.515f, y + side * 0.68f), keyhole);
+    }
+
+    /// <summary>A house with a pointed roof and a door: back to the main menu.</summary>
+    public static void IconHome(SKCanvas c, int w, int h)
+    {
+        Symbol(c, w, h, (k, m, fill, _) =>
+        {
+            using var house = new SKPath();
+            house.MoveTo(m * 0.5f, m * 0.22f);
+            house.LineTo(m * 0.78f, m * 0.48f);
+            house.LineTo(m * 0.7f, m * 0.48f);
+            house.LineTo(m * 0.7f, m * 0.76f);
+            house.LineTo(m * 0.3f, m * 0.76f);
+            house.LineTo(m * 0.3f, m * 0.48f);
+            house.LineTo(m * 0.22f, m * 0.48f);
+            house.Close();
+            k.DrawPath(house, fill);
+        });
+        var side = Math.Min(w, h);
+        var x = (w - side) / 2f;
+        var y = (h - side) / 2f;
+        using var door = Fill(Palette.Outline);
+        c.DrawRoundRect(new SKRect(x + side * 0.44f, y + side * 0.56f, x + side * 0.56f, y + side * 0.76f), side * 0.02f, side * 0.02f, door);
+    }
+
+    /// <summary>The next symbol turned round: back one page.</summary>
+    public static void IconPrev(SKCanvas c, int w, int h)
+    {
+        c.Save();
+        c.Scale(-1, 1, w / 2f, h / 2f);
+        IconNext(c, w, h);
+        c.Restore();
+    }
+
+    /// <summary>A page of the grid in the row of page icons: a small cream dot with an outline.</summary>
+    public static void PageDot(SKCanvas c, int w, int h) => Dot(c, w, h, Palette.CreamDark, Palette.Cream);
+
+    /// <summary>The page on show: a gold dot.</summary>
+    public static void PageDotOn(SKCanvas c, int w, int h) => Dot(c, w, h, Palette.StarDark, Palette.StarLight);
+
+    private static void Dot(SKCanvas c, int w, int h, SKColor dark, SKColor light)
+    {
+        var m = Math.Min(w, h);
+        var outline = Math.Max(1.5f, m * 0.1f);
+        var r = m / 2f - outline;
+        using (var body = new SKPaint
+        {
+            IsAntialias = true,
+            Shader = SKShader.CreateRadialGradient(new SKPoint(w / 2f - r * 0.3f, h / 2f - r * 0.3f), r * 1.3f, [light, dark], SKShaderTileMode.Clamp),
+        })
+        {
+            c.DrawCircle(w / 2f, h / 2f, r, body);
+        }
+        using var edge = Stroke(Palette.Outline, outline);
+        c.DrawCircle(w / 2f, h / 2f, r, edge);
+    }
 }

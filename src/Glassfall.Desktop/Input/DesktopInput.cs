@@ -15,6 +15,8 @@ public sealed class DesktopInput
         (XnaKeys.F11, Key.F11),
         (XnaKeys.Enter, Key.Enter),
         (XnaKeys.Space, Key.Space),
+        (XnaKeys.Left, Key.Left),
+        (XnaKeys.Right, Key.Right),
     ];
 
     private readonly TouchTracker _touches = new();

@@ -10,14 +10,18 @@ using UIText = Glassfall.Engine.UI.Text;
 
 namespace Glassfall.Desktop.Rendering;
 
-/// <summary>Where a UI item landed on the window: its rectangle and, for a text, the rectangle of its block.</summary>
-public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn);
+/// <summary>
+/// Where a UI item landed on the window: its rectangle and, for a text, the rectangle of its block and the size in
+/// window pixels it was drawn at (smaller than the item's own when it was shrunk to fit).
+/// </summary>
+public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn, float? FontPixels = null);
 
 /// <summary>
 /// Turns the engine's UI draw list into textured triangles in window pixels, in the list's order (back to front),
 /// to be drawn after the world and clipped to the letterbox. Images are art keys drawn at their size on screen
 /// (a missing sprite is a flat rectangle of the colour); a radial fill is a fan of the shown part; texts are
-/// shaped, wrapped to their rectangle's width, rasterised in white and tinted by their colour.
+/// shaped, wrapped to their rectangle's width, rasterised in white and tinted by their colour; a best-fit text
+/// that would overflow its rectangle is drawn smaller until it fits.
 /// </summary>
 public sealed class UIDrawBuilder
 {
@@ -131,22 +135,71 @@ public sealed class UIDrawBuilder
         return rect with { Y = rect.Y + (rect.Height - h) / 2f, Height = h };
     }
 
-    /// <summary>The block a text item is rasterised from.</summary>
-    public static TextBlock? BlockOf(UIDrawItem item, CultureInfo culture, out float scale)
+    /// <summary>The block a text item is rasterised from, at the item's own size.</summary>
+    public static TextBlock? BlockOf(UIDrawItem item, CultureInfo culture, out float scale) =>
+        BlockAt(item, culture, item.PixelFontSize, out scale);
+
+    /// <summary>The block of a text item drawn at <paramref name="pixels"/> window pixels.</summary>
+    private static TextBlock? BlockAt(UIDrawItem item, CultureInfo culture, float pixels, out float scale)
     {
         scale = 1f;
         var text = item.Text;
-        if (string.IsNullOrEmpty(text) || item.PixelFontSize < 0.5f || string.IsNullOrWhiteSpace(text)) return null;
-        var size = FontBucket(item.PixelFontSize);
-        scale = item.PixelFontSize / size;
+        if (string.IsNullOrEmpty(text) || pixels < 0.5f || string.IsNullOrWhiteSpace(text)) return null;
+        var size = FontBucket(pixels);
+        scale = pixels / size;
         // The wrap width in the rasterised pixels, so a text that scales keeps its line breaks.
         var wrap = Math.Max(1, (int)MathF.Floor(item.ScreenRect.Width / scale + 0.01f));
         return new TextBlock(text, size, item.Bold, wrap, item.LineSpacing, Horizontal(item.Alignment), Scripts.CjkFaceFor(text, culture));
     }
 
+    /// <summary>
+    /// The block a text item is drawn from: its own size, or for a best-fit text that does not fit its rectangle
+    /// (a line wider, or the lines taller, than the rectangle) the largest whole pixel size that does, though never
+    /// below its minimum. A text that fits at no size is drawn at the minimum.
+    /// </summary>
+    public TextBlock? FittedBlockOf(UIDrawItem item, CultureInfo culture, out float scale)
+    {
+        var block = BlockOf(item, culture, out scale);
+        if (block == null || !item.BestFit || Fits(block, scale, item.ScreenRect)) return block;
+        var max = item.PixelFontSize;
+        var min = Math.Clamp(item.MinFontSize * item.Scale.Y, 1f, max);
+        var lo = (int)MathF.Ceiling(min);
+        var hi = (int)MathF.Ceiling(max) - 1;
+        TextBlock? best = null;
+        var bestScale = 1f;
+        // Binary search over whole pixels: a few layouts, each kept by the renderer for the next frame.
+        while (lo <= hi)
+        {
+            var mid = (lo + hi) / 2;
+            var candidate = BlockAt(item, culture, mid, out var s);
+            if (candidate != null && Fits(candidate, s, item.ScreenRect))
+            {
+                best = candidate;
+                bestScale = s;
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid - 1;
+            }
+        }
+        if (best != null)
+        {
+            scale = bestScale;
+            return best;
+        }
+        return BlockAt(item, culture, min, out scale);
+    }
+
+    private bool Fits(TextBlock block, float scale, UIRect rect)
+    {
+        var layout = _text.Layout(block);
+        return layout.Width * scale <= rect.Width + 0.5f && layout.Height * scale <= rect.Height + 0.5f;
+    }
+
     private void AddText(UIDrawItem item, CultureInfo culture)
     {
-        if (BlockOf(item, culture, out var scale) is not { } block) return;
+        if (FittedBlockOf(item, culture, out var scale) is not { } block) return;
         var layout = _text.Layout(block);
         var rect = item.ScreenRect;
         var w = layout.Width * scale;
@@ -164,7 +217,7 @@ public sealed class UIDrawBuilder
             x = MathF.Round(x);
             y = MathF.Round(y);
         }
-        _drawn.Add(new DrawnUIItem(item, new UIRect(x, y, w, h)));
+        _drawn.Add(new DrawnUIItem(item, new UIRect(x, y, w, h), block.PixelSize * scale));
         var texture = new TextureRequest(TextureKind.Text, "", layout.TextureWidth, layout.TextureHeight, Text: block);
         var pad = layout.Pad * scale;
         var quad = new UIRect(x - pad, y - pad, layout.TextureWidth * scale, layout.TextureHeight * scale);

@@ -20,6 +20,8 @@ public enum Key
     F11,
     Enter,
     Space,
+    Left,
+    Right,
 }
 
 /// <summary>

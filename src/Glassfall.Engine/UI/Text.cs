@@ -40,6 +40,15 @@ public class Text : Graphic
     public bool Bold { get; set; }
 
     /// <summary>
+    /// The host shrinks a text that does not fit its rectangle, wrapped, until it does, though never below
+    /// <see cref="MinFontSize"/>; <see cref="FontSize"/> is then the largest size it is drawn at.
+    /// </summary>
+    public bool BestFit { get; set; }
+
+    /// <summary>The smallest size, in reference-canvas pixels, that <see cref="BestFit"/> shrinks a text to.</summary>
+    public int MinFontSize { get; set; } = 10;
+
+    /// <summary>
     /// Called by the host after it laid the glyphs out, with every glyph corner in the text's own units (relative
     /// to its pivot, y up, before any scale); a derived text may move them. The plain text leaves them.
     /// </summary>

@@ -58,6 +58,11 @@ public readonly record struct UIDrawItem
 
     public bool Bold { get; init; }
 
+    /// <summary>The text shrinks to fit its rectangle, down to <see cref="MinFontSize"/>.</summary>
+    public bool BestFit { get; init; }
+
+    public int MinFontSize { get; init; }
+
     public float PixelFontSize => FontSize * Scale.Y;
 
     /// <summary>The part of a filled image to draw, as a fan in window pixels (see <see cref="Image.RadialFillPolygon"/>).</summary>

@@ -124,6 +124,8 @@ public sealed class UISystem
                     LineSpacing = text.LineSpacing,
                     Alignment = text.Alignment,
                     Bold = text.Bold,
+                    BestFit = text.BestFit,
+                    MinFontSize = text.MinFontSize,
                 };
             }
             items.Add(item);

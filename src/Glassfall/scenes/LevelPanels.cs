@@ -53,6 +53,9 @@ public sealed class LevelPanels
         text.Color = color;
         text.Bold = bold;
         text.Alignment = TextAnchor.MiddleCenter;
+        // Titles and captions in the longer languages shrink to stay inside their ribbon or button.
+        text.BestFit = true;
+        text.MinFontSize = fontSize / 2;
         return text;
     }
 
@@ -109,13 +112,14 @@ public sealed class LevelPanels
         Picture(panel, "panel");
         var ribbon = Element(e, "Title ribbon", panel.Transform, new Vector2(0, 190), new Vector2(560, 120));
         Picture(ribbon, "ribbon").RaycastTarget = false;
-        var message = Label(e, "Message", ribbon.Transform, new Vector2(0, 8), new Vector2(500, 90), 44, Color.White);
+        // The message keeps to the ribbon's red band, between its folded tails.
+        var message = Label(e, "Message", ribbon.Transform, new Vector2(0, 8), new Vector2(380, 80), 44, Color.White);
         var stars = new[] { StarRow(e, "Star1", panel.Transform, 1), StarRow(e, "Star2", panel.Transform, 2), StarRow(e, "Star3", panel.Transform, 3) };
 
         var skip = Element(e, "SkipButton", panel.Transform, new Vector2(0, -70), new Vector2(380, 96));
         var skipImage = Picture(skip, "button_wide");
         skip.AddComponent<Button>().TargetGraphic = skipImage;
-        var skipLabel = Label(e, "SkipLabel", skip.Transform, new Vector2(30, 0), new Vector2(300, 84), 24, Color.White);
+        var skipLabel = Label(e, "SkipLabel", skip.Transform, new Vector2(30, 2), new Vector2(300, 74), 24, Color.White);
         var skipIcon = Element(e, "SkipIcon", skip.Transform, new Vector2(-150, 0), new Vector2(56));
         Picture(skipIcon, "icon_video").RaycastTarget = false;
         skip.AddComponent<SkipLevelTrans>().watchVideoTxt = skipLabel;

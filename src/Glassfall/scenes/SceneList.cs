@@ -21,10 +21,10 @@ public static class SceneList
 
     public static void Register(GameEngine engine)
     {
-        // The main menu has its builder; the other menus open as the empty sky until they get theirs.
+        // The loading and tutorial scenes open as the empty sky until they get their builders.
         engine.Scenes.Register(LoadingScene, LevelSceneBuilder.BuildEmpty);
         engine.Scenes.Register(MainMenu, MainMenuBuilder.Build);
-        engine.Scenes.Register(LevelSelect, LevelSceneBuilder.BuildEmpty);
+        engine.Scenes.Register(LevelSelect, LevelGridBuilder.Build);
         engine.Scenes.Register(TutorialScene, LevelSceneBuilder.BuildEmpty);
         for (var n = 1; n <= LevelCount; n++)
         {
