@@ -36,8 +36,9 @@ public sealed partial class PhysicsWorld
         _hosts.Add(host);
         _rigidbodies.Add(rb);
         rb.ApplySettings(body);
-        // Colliders already on the object or its children now move with this body.
-        foreach (var c in _colliders.ToArray())
+        // Colliders already on the object or its children now move with this body. Only that part of the tree is
+        // looked at, so adding a body costs the same however many others exist.
+        foreach (var c in CollidersUnder(rb.GameObject))
         {
             if (c.Host is not { } previous || previous == host || FindRigidbody(c.GameObject) != rb) continue;
             DetachNow(c);
@@ -46,6 +47,22 @@ public sealed partial class PhysicsWorld
             if (previous.Rigidbody == null && previous.Colliders.Count == 0 && !previous.Removed) RemoveHost(previous);
         }
         RefreshMass(host);
+    }
+
+    /// <summary>The registered colliders on the object and everything under it, in the order they were made.</summary>
+    private List<Collider2D> CollidersUnder(GameObject root)
+    {
+        var found = new List<Collider2D>();
+        var pending = new Stack<Transform>();
+        pending.Push(root.Transform);
+        while (pending.Count > 0)
+        {
+            var t = pending.Pop();
+            if (_collidersByObject.TryGetValue(t.GameObject, out var own)) found.AddRange(own);
+            foreach (var child in t.Children) pending.Push(child);
+        }
+        if (found.Count > 1) found.Sort((a, b) => a.Seq.CompareTo(b.Seq));
+        return found;
     }
 
     internal void EnableBody(Rigidbody2D rb)

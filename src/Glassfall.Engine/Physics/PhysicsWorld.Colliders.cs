@@ -13,8 +13,8 @@ public sealed partial class PhysicsWorld
         c.Seq = _nextSeq++;
         c.Registered = true;
         _colliders.Add(c);
-        _collidersOnObject.TryGetValue(c.GameObject, out var n);
-        _collidersOnObject[c.GameObject] = n + 1;
+        if (!_collidersByObject.TryGetValue(c.GameObject, out var own)) _collidersByObject[c.GameObject] = own = new List<Collider2D>(1);
+        own.Add(c);
     }
 
     internal void Attach(Collider2D c)
@@ -51,13 +51,10 @@ public sealed partial class PhysicsWorld
         c.Registered = false;
         _colliders.Remove(c);
         var go = c.GameObject;
-        var n = _collidersOnObject[go] - 1;
-        if (n > 0)
-        {
-            _collidersOnObject[go] = n;
-            return;
-        }
-        _collidersOnObject.Remove(go);
+        var own = _collidersByObject[go];
+        own.Remove(c);
+        if (own.Count > 0) return;
+        _collidersByObject.Remove(go);
         if (_staticHosts.TryGetValue(go, out var host)) RemoveHost(host);
     }
 

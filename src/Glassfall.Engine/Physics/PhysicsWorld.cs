@@ -27,11 +27,11 @@ public sealed partial class PhysicsWorld
     private const int LayerCount = 32;
 
     private readonly AetherWorldType _world;
-    private readonly List<BodyHost> _hosts = new();
+    private readonly CreationOrderList<BodyHost> _hosts = new();
     private readonly Dictionary<GameObject, BodyHost> _staticHosts = new();
-    private readonly Dictionary<GameObject, int> _collidersOnObject = new();
-    private readonly List<Collider2D> _colliders = new();
-    private readonly List<Rigidbody2D> _rigidbodies = new();
+    private readonly Dictionary<GameObject, List<Collider2D>> _collidersByObject = new();
+    private readonly CreationOrderList<Collider2D> _colliders = new();
+    private readonly CreationOrderList<Rigidbody2D> _rigidbodies = new();
     private readonly uint[] _collidesWith = new uint[LayerCount];
     private readonly List<ContactEvent> _events = new();
     private readonly Dictionary<(long, long), int> _touching = new();
