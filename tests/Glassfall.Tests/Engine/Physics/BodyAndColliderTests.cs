@@ -54,15 +54,41 @@ public class QueryTests
         Assert.Equal(hit, found != null);
     }
 
-    [Fact]
-    public void Overlapping_colliders_answer_in_creation_order_and_triggers_count()
+    /// <summary>What lies under one point, in the order it is made: "zone" a trigger, "scenery" a collider
+    /// without a body, "near" scenery nearer the camera, "kinematic" / "dynamic" a ball with that body.</summary>
+    [Theory]
+    [InlineData("zone kinematic", "kinematic")]
+    [InlineData("scenery kinematic", "kinematic")]
+    [InlineData("zone scenery dynamic", "dynamic")]
+    [InlineData("kinematic dynamic", "kinematic")]
+    [InlineData("dynamic kinematic", "dynamic")]
+    [InlineData("scenery near", "near")]
+    [InlineData("scenery zone", "scenery")]
+    [InlineData("zone", "zone")]
+    public void Where_colliders_overlap_a_point_query_prefers_a_solid_moving_body_then_the_nearest_then_the_first(
+        string made, string found)
     {
         var e = new GameEngine();
-        var first = Box(e, Vector2.Zero, new Vector2(4, 4), "zone", trigger: true);
-        var second = Ball(e, Vector2.Zero, type: RigidbodyType2D.Kinematic);
-        Assert.Same(first.GetComponent<Collider2D>(), e.Physics.OverlapPoint(Vector2.Zero));
-        first.GetComponent<Collider2D>()!.Enabled = false;
-        Assert.Same(second.GetComponent<Collider2D>(), e.Physics.OverlapPoint(Vector2.Zero));
+        e.Physics.Gravity = Vector2.Zero;
+        foreach (var (kind, i) in made.Split(' ').Select((k, i) => (k, i)))
+        {
+            var go = kind switch
+            {
+                "zone" => Box(e, Vector2.Zero, new Vector2(4, 4), kind, trigger: true),
+                "scenery" => Box(e, Vector2.Zero, new Vector2(3, 3), kind),
+                "near" => Box(e, Vector2.Zero, new Vector2(3, 3), kind),
+                "kinematic" => Ball(e, Vector2.Zero, radius: 1f + i, type: RigidbodyType2D.Kinematic, name: kind),
+                _ => Ball(e, Vector2.Zero, radius: 1f + i, name: kind),
+            };
+            if (kind == "near") go.Transform.Position = new Vector3(0, 0, -1);
+        }
+        Assert.Equal(found, e.Physics.OverlapPoint(new Vector2(0.2f, 0.1f))?.Name);
+        // The same answer on every call, and the next best once the chosen one is switched off.
+        Assert.Equal(found, e.Physics.OverlapPoint(new Vector2(0.2f, 0.1f))?.Name);
+        e.Physics.OverlapPoint(new Vector2(0.2f, 0.1f))!.Enabled = false;
+        var rest = e.Physics.OverlapPoint(new Vector2(0.2f, 0.1f));
+        Assert.NotEqual(found, rest?.Name);
+        Assert.Equal(made.Split(' ').Length > 1, rest != null);
     }
 
     [Fact]
