@@ -388,6 +388,59 @@ public class ShapeTests
         Assert.Throws<ArgumentException>(() => poly.Points = [new(0, 0), new(1, 1)]);
     }
 
+    /// <summary>A bottle's outline (wide base, narrow neck) scaled to a given height.</summary>
+    private static Vector2[] BottleOutline(float height)
+    {
+        var w = height * 0.19f;
+        var h = height / 2f;
+        return [new(-w, -h), new(w, -h), new(w, h * 0.2f), new(w * 0.35f, h), new(-w * 0.35f, h), new(-w, h * 0.2f)];
+    }
+
+    [Theory]
+    [InlineData("tiny", "three distinct points")]
+    [InlineData("huge", "units from its centre")]
+    [InlineData("not finite", "not finite")]
+    [InlineData("a line", "encloses no area")]
+    [InlineData("one point thrice", "three distinct points")]
+    [InlineData("two points", "three distinct points")]
+    public void A_degenerate_outline_is_refused_clearly_and_the_collider_keeps_the_outline_it_had(string outline, string message)
+    {
+        var e = new GameEngine();
+        var go = e.CreateObject("bottle");
+        go.AddComponent<Rigidbody2D>();
+        var poly = go.AddComponent<PolygonCollider2D>();
+        poly.Points = BottleOutline(1.6f);
+        Vector2[] points = outline switch
+        {
+            "tiny" => BottleOutline(1e-30f),
+            "huge" => BottleOutline(1e30f),
+            "not finite" => [new(0, 0), new(1, 0), new(float.NaN, 1)],
+            "a line" => [new(0, 0), new(1, 1), new(2, 2), new(3, 3)],
+            "one point thrice" => [new(1, 1), new(1, 1), new(1, 1)],
+            _ => [new(0, 0), new(1, 1)],
+        };
+        var error = Assert.Throws<ArgumentException>(() => poly.Points = points);
+        Assert.Contains("'bottle'", error.Message);
+        Assert.Contains(message, error.Message);
+
+        Assert.Equal(BottleOutline(1.6f), poly.Points);
+        Steps(e, 5);
+        Assert.True(float.IsFinite(go.Transform.Position.Y));
+        Assert.True(poly.OverlapPoint(new Vector2(go.Transform.Position.X, go.Transform.Position.Y)));
+    }
+
+    [Fact]
+    public void A_very_small_but_real_outline_is_taken_and_simulates()
+    {
+        var e = new GameEngine();
+        var go = e.CreateObject("bottle", new Vector3(0, 1, 0));
+        go.AddComponent<Rigidbody2D>();
+        go.AddComponent<PolygonCollider2D>().Points = BottleOutline(1e-5f);
+        Steps(e, 30);
+        Assert.True(go.Transform.Position.Y < 1f);
+        Assert.True(float.IsFinite(go.Transform.Position.Y));
+    }
+
     [Theory]
     [InlineData(0f, 0f, true)]
     [InlineData(0.95f, 0f, true)]
