@@ -36,29 +36,10 @@ public static class LevelSceneBuilder
         Layers.Configure(engine.Physics);
         var cameraFollow = CreateCamera(engine, data.Camera);
 
-        for (var i = 0; i < data.Objects.Count; i++)
+        foreach (var item in data.Objects)
         {
-            var item = data.Objects[i];
-            if (item.Prefab == "boxfall")
-            {
-                Prefabs.BoxFallGroup(engine, item);
-                continue;
-            }
-            var made = item.Prefab switch
-            {
-                "ground" => Prefabs.Ground(engine, item),
-                "plank" => Prefabs.Plank(engine, item),
-                "block" => Prefabs.Block(engine, item, "block"),
-                "stone" => Prefabs.Block(engine, item, "stone"),
-                "wall" => Prefabs.Wall(engine, item),
-                "bottle" => Prefabs.Bottle(engine, item),
-                "decor" => Prefabs.Decor(engine, item),
-                "water" => Prefabs.Water(engine, item),
-                "boundary" => Prefabs.Boundary(engine, item),
-                "fallingbox" => Prefabs.FallingBox(engine, item),
-                _ => throw new LevelFormatException($"{item.Describe(i)}: unknown prefab."),
-            };
-            if (item.Motion != null) Prefabs.AddMotion(engine, made, item.Motion);
+            var made = PrefabKinds.Of(item).Build(engine, item);
+            if (item.Motion != null) MotionKinds.AddTo(engine, made, item.Motion);
         }
 
         // The balls come before the slingshot so that, each frame, the slingshot places its ball after the
