@@ -114,6 +114,7 @@ public static class LevelLoader
         using (doc)
         {
             var root = doc.RootElement;
+            if (!AllTextReadable(root)) throw new LevelFormatException($"{file}: holds a text or a member name that is not valid Unicode (half of a surrogate pair).");
             if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException($"{file}: the top level must be an object.");
             CheckMembers(root, TopMembers, file, "the level");
 
@@ -283,6 +284,42 @@ public static class LevelLoader
         }
     }
 
+    /// <summary>
+    /// JSON may write half of a surrogate pair ("\ud800") in a string or a member name; that is no text, and
+    /// reading it, even to compare a name, throws. Every string and name is tried once, up front.
+    /// </summary>
+    private static bool AllTextReadable(JsonElement el)
+    {
+        try
+        {
+            switch (el.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = el.GetString();
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in el.EnumerateArray())
+                    {
+                        if (!AllTextReadable(item)) return false;
+                    }
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var p in el.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (!AllTextReadable(p.Value)) return false;
+                    }
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     private static JsonElement Obj(JsonElement el, string name, string file, string where)
     {
         if (!el.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Object)
@@ -293,9 +330,9 @@ public static class LevelLoader
     private static string? Str(JsonElement el, string name, string file, string where)
     {
         if (!el.TryGetProperty(name, out var v)) return null;
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
-            throw new LevelFormatException($"{file}: {where}: {name} must be a non-empty string.");
+        if (v.ValueKind != JsonValueKind.String) throw new LevelFormatException($"{file}: {where}: {name} must be a non-empty string.");
         var text = v.GetString()!;
+        if (string.IsNullOrWhiteSpace(text)) throw new LevelFormatException($"{file}: {where}: {name} must be a non-empty string.");
         if (text.Length > MaxTextLength) throw new LevelFormatException($"{file}: {where}: {name} is longer than {MaxTextLength} characters.");
         return text;
     }
