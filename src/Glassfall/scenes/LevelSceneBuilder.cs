@@ -16,16 +16,33 @@ public static class LevelSceneBuilder
     /// <summary>Folder of the level files; tests point it elsewhere.</summary>
     public static string? LevelFolder { get; set; }
 
+    /// <summary>
+    /// Builds level <paramref name="level"/> from its file. A level whose file is not written yet opens the "level
+    /// not ready" screen; a file the loader refuses opens the "level could not be loaded" screen, with the loader's
+    /// message in the log. Both lead back to the main menu.
+    /// </summary>
     public static void Build(GameEngine engine, int level)
     {
-        if (!LevelLoader.Exists(level, LevelFolder))
+        var file = "content/levels/" + LevelLoader.FileName(level);
+        if (!LevelLoader.Exists(level, LevelFolder) && !Directory.Exists(LevelLoader.PathOf(level, LevelFolder)))
         {
-            // Levels are authored a page at a time; an unwritten one opens as an empty view.
-            engine.Log.Error($"content/levels/{LevelLoader.FileName(level)}: the file is missing; the level is empty.");
-            BuildEmpty(engine);
+            // Levels are authored a page at a time.
+            engine.Log.Error($"{file}: the file is missing; the level is not ready.");
+            LevelErrorScreen.Build(engine, LevelErrorScreen.NotReadyTitle, $"Level {level} is still being built.", null);
             return;
         }
-        Build(engine, LevelLoader.Load(level, LevelFolder));
+        LevelData data;
+        try
+        {
+            data = LevelLoader.Load(level, LevelFolder);
+        }
+        catch (LevelFormatException e)
+        {
+            engine.Log.Error(e.Message);
+            LevelErrorScreen.Build(engine, LevelErrorScreen.CouldNotLoadTitle, e.Message, e.Message);
+            return;
+        }
+        Build(engine, data);
     }
 
     /// <summary>A scene with nothing but the camera and its sky.</summary>
