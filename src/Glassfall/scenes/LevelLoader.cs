@@ -40,6 +40,10 @@ public static class LevelLoader
     private static readonly string[] ObjectMembers = ["prefab", "name", "position", "size", "rotation", "body", "sprite", "layer", "density", "health", "motion", "boxes"];
     private static readonly string[] SortingLayerNames = ["Background", "Default", "Foreground"];
 
+    /// <summary>Levels 1 to this have their files; the rest of the 90 are still being written. Raise it with each
+    /// page of levels: a check of the level files fails when one of these is missing.</summary>
+    public const int LevelsWritten = 15;
+
     /// <summary>The folder that holds the level files: content/levels beside the game's assembly.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
@@ -48,6 +52,61 @@ public static class LevelLoader
     public static string PathOf(int level, string? folder = null) => Path.Combine(folder ?? DefaultFolder, FileName(level));
 
     public static bool Exists(int level, string? folder = null) => File.Exists(PathOf(level, folder));
+
+    /// <summary>
+    /// Loads every level of the game's list and says, a line each, how it went: the levels that load, the errors
+    /// of those that don't, and which have no file. A missing file among the first <paramref name="written"/>
+    /// levels fails the check; the others are listed as not yet written.
+    /// </summary>
+    public static (IReadOnlyList<string> Lines, bool Ok) CheckAll(string? folder = null, int written = LevelsWritten)
+    {
+        var lines = new List<string>();
+        var ok = true;
+        var missing = new List<int>();
+        for (var n = 1; n <= SceneList.LevelCount; n++)
+        {
+            if (!Path.Exists(PathOf(n, folder)) && !IsLink(PathOf(n, folder)))
+            {
+                missing.Add(n);
+                continue;
+            }
+            try
+            {
+                var d = Load(n, folder);
+                lines.Add($"level {n}: ok, {d.Balls.Count - 1} throws for {d.Target} of {d.Objects.Count(o => o.Prefab == PrefabKinds.Bottle.Name)} bottles");
+            }
+            catch (LevelFormatException e)
+            {
+                lines.Add(e.Message);
+                ok = false;
+            }
+        }
+        var due = missing.Where(n => n <= written).ToList();
+        if (due.Count > 0)
+        {
+            lines.Add($"missing level files: {Ranges(due)}");
+            ok = false;
+        }
+        var later = missing.Where(n => n > written).ToList();
+        if (later.Count > 0) lines.Add($"not yet written: {Ranges(later)}");
+        return (lines, ok);
+
+        static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+    }
+
+    /// <summary>"3, 5-7, 16-90" for the numbers 3, 5, 6, 7 and 16 to 90 (given in order).</summary>
+    private static string Ranges(IReadOnlyList<int> numbers)
+    {
+        var parts = new List<string>();
+        for (var i = 0; i < numbers.Count;)
+        {
+            var j = i;
+            while (j + 1 < numbers.Count && numbers[j + 1] == numbers[j] + 1) j++;
+            parts.Add(j == i ? numbers[i].ToString(CultureInfo.InvariantCulture) : string.Create(CultureInfo.InvariantCulture, $"{numbers[i]}-{numbers[j]}"));
+            i = j + 1;
+        }
+        return string.Join(", ", parts);
+    }
 
     public static LevelData Load(int level, string? folder = null)
     {
