@@ -91,14 +91,14 @@ public class PrefabKindsTests
     {
         foreach (var motion in MotionKinds.All)
         {
-            var spec = motion.Shape switch
+            var members = motion.Shape switch
             {
                 MotionShape.Travel => $"\"kind\": \"{motion.Name}\", \"speed\": 1, \"to\": [4, 1], \"then\": [6, 1]",
                 MotionShape.Turn => $"\"kind\": \"{motion.Name}\", \"degrees\": 30",
                 _ => $"\"kind\": \"{motion.Name}\", \"pivot\": [2, 4], \"degrees\": 40, \"zone\": 0.2",
             };
             var body = motion.Shape == MotionShape.Swing ? "" : ", \"body\": \"kinematic\"";
-            var item = Parsed(Item(PrefabKinds.Plank, body + ", \"motion\": { " + spec + " }"));
+            var item = Parsed(Item(PrefabKinds.Plank, body + ", \"motion\": { " + members + " }"));
             var engine = new GameEngine();
             var made = PrefabKinds.Of(item).Build(engine, item);
             var before = made.Components.Count;
