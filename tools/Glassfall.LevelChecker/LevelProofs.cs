@@ -151,14 +151,14 @@ public static class LevelProofs
 
     private static IEnumerable<string> Tags(int level, LevelData data, GameEngine engine)
     {
-        foreach (var o in data.Objects.Where(o => o.Prefab is "plank" or "block" or "stone" && o.Body is "static" or "kinematic"))
+        foreach (var o in data.Objects.Where(o => o.Prefab is "plank" or "block" or "stone" && o.Body is Glassfall.Engine.Physics.RigidbodyType2D.Static or Glassfall.Engine.Physics.RigidbodyType2D.Kinematic))
         {
             var name = o.Name ?? o.Prefab switch { "plank" => "Plank", "block" => "Block", _ => "Stone" };
             var made = engine.LiveObjects.FirstOrDefault(g => g.Name == name
                 && Vector2.Distance(new Vector2(g.Transform.Position.X, g.Transform.Position.Y), o.Position) < 1e-3f);
-            if (made == null) yield return $"level {level}: the {o.Body} {o.Prefab} {name} is not in the scene.";
+            if (made == null) yield return $"level {level}: the {o.Body?.ToString().ToLowerInvariant()} {o.Prefab} {name} is not in the scene.";
             else if (made.Tag != Play.Tags.Brick)
-                yield return $"level {level}: the {o.Body} {o.Prefab} {name} is tagged \"{made.Tag}\", not \"{Play.Tags.Brick}\".";
+                yield return $"level {level}: the {o.Body?.ToString().ToLowerInvariant()} {o.Prefab} {name} is tagged \"{made.Tag}\", not \"{Play.Tags.Brick}\".";
         }
     }
 

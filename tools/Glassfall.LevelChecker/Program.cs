@@ -5,7 +5,8 @@ using Glassfall.Play;
 using Glassfall.Scenes;
 
 // Checks level files and finds winning plays for them.
-//   --check                   load and validate every level file
+//   --check                   load and validate every level file; fail when one is broken or one of the
+//                             levels written so far (LevelLoader.LevelsWritten) has no file
 //   --verify N FILE           play FILE on level N and say whether it wins
 //   --search N [--out FILE]   look for a winning play of level N, one throw at a time, and write its script
 var argv = args.ToList();
@@ -17,22 +18,11 @@ if (argv.Count == 0 || argv[0] == "--help")
 switch (argv[0])
 {
     case "--check":
-        var bad = 0;
-        for (var n = 1; n <= SceneList.LevelCount; n++)
-        {
-            if (!LevelLoader.Exists(n)) continue;
-            try
-            {
-                var d = LevelLoader.Load(n);
-                Console.WriteLine($"level {n}: ok, {d.Balls.Count - 1} throws for {d.Target} of {d.Objects.Count(o => o.Prefab == "bottle")} bottles");
-            }
-            catch (LevelFormatException e)
-            {
-                Console.WriteLine(e.Message);
-                bad++;
-            }
-        }
-        return bad == 0 ? 0 : 1;
+    {
+        var (lines, ok) = LevelLoader.CheckAll();
+        foreach (var line in lines) Console.WriteLine(line);
+        return ok ? 0 : 1;
+    }
     case "--verify":
     {
         var level = int.Parse(argv[1], CultureInfo.InvariantCulture);

@@ -8,7 +8,8 @@ namespace Glassfall.Engine.Effects;
 /// <summary>
 /// Replaces an object's sprite by loose physics fragments and destroys the object; the fragments stay until
 /// <see cref="RemoveFragments"/> sweeps them, which works after the object itself is gone. Fragments are laid
-/// out deterministically from <see cref="Seed"/> and the object's creation order.
+/// out from our own seeded generator, from <see cref="Seed"/> and the object's creation order, so the same play
+/// breaks the same glass on every machine and runtime.
 /// </summary>
 public sealed class Shatter : Component
 {
@@ -47,7 +48,7 @@ public sealed class Shatter : Component
         var cos = MathF.Cos(angle);
         var sin = MathF.Sin(angle);
         var baseVelocity = GameObject.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
-        var random = new Random(unchecked(Seed * 7919 + (int)GameObject.Id));
+        var random = new SeededRandom(((ulong)(uint)Seed << 32) ^ (ulong)GameObject.Id);
         var columns = Math.Max(1, (int)MathF.Round(MathF.Sqrt(FragmentCount * size.X / Math.Max(size.Y, 0.01f))));
         var rows = Math.Max(1, (int)MathF.Ceiling(FragmentCount / (float)columns));
         for (var i = 0; i < FragmentCount; i++)
@@ -55,11 +56,11 @@ public sealed class Shatter : Component
             var cx = (i % columns + 0.5f) / columns - 0.5f;
             var cy = (i / columns + 0.5f) / rows - 0.5f;
             var local = new Vector2(cx * size.X, cy * size.Y)
-                + new Vector2((float)(random.NextDouble() - 0.5), (float)(random.NextDouble() - 0.5)) * FragmentSize * 0.5f;
+                + new Vector2(random.Next() - 0.5f, random.Next() - 0.5f) * FragmentSize * 0.5f;
             var world = new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos) + new Vector2(centre.X, centre.Y);
             var frag = Engine.CreateObject(GameObject.Name + " shard " + i, new Vector3(world, centre.Z));
             frag.Tag = FragmentTag;
-            frag.Transform.Rotation = (float)(random.NextDouble() * 360.0);
+            frag.Transform.Rotation = random.Next() * 360f;
             var r = frag.AddComponent<SpriteRenderer>();
             r.Sprite = new Sprite(FragmentSprite, new Vector2(FragmentSize));
             r.SortingLayerName = sprite?.SortingLayerName ?? "Default";
@@ -68,8 +69,8 @@ public sealed class Shatter : Component
             var body = frag.AddComponent<Rigidbody2D>();
             var outward = world - new Vector2(centre.X, centre.Y);
             var dir = outward.LengthSquared() > 1e-6f ? Vector2.Normalize(outward) : new Vector2(0, 1);
-            body.Velocity = baseVelocity + dir * ScatterSpeed * (0.5f + (float)random.NextDouble());
-            body.AngularVelocity = (float)(random.NextDouble() - 0.5) * 720f;
+            body.Velocity = baseVelocity + dir * ScatterSpeed * (0.5f + random.Next());
+            body.AngularVelocity = (random.Next() - 0.5f) * 720f;
             var h = FragmentSize / 2f;
             var col = frag.AddComponent<PolygonCollider2D>();
             col.Points = [new Vector2(-h, -h * 0.8f), new Vector2(h, -h * 0.6f), new Vector2(h * 0.2f, h)];

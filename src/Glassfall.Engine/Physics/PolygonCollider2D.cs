@@ -76,6 +76,10 @@ public sealed class PolygonCollider2D : Collider2D
 /// <summary>Checks and tidies a convex outline.</summary>
 internal static class ConvexOutline
 {
+    /// <summary>Farthest a corner may lie from the object's origin: beyond it the squared distances the checks and
+    /// the physics need stop being finite.</summary>
+    public const float MaxExtent = 1e6f;
+
     /// <summary>Returns the outline counter-clockwise without repeated or collinear points, or throws.</summary>
     public static Vector2[] Prepare(Vector2[] points, string owner)
     {
@@ -83,8 +87,11 @@ internal static class ConvexOutline
         {
             if (!PhysicsMath.IsFinite(p)) throw new ArgumentException($"The outline of the polygon collider on '{owner}' has a point that is not finite.");
         }
+        if (points.Length < 3) throw new ArgumentException($"The outline of the polygon collider on '{owner}' needs at least three distinct points.");
         var extent = 0f;
         foreach (var p in points) extent = MathF.Max(extent, MathF.Max(MathF.Abs(p.X), MathF.Abs(p.Y)));
+        if (extent > MaxExtent)
+            throw new ArgumentException($"The outline of the polygon collider on '{owner}' reaches {extent:G3} units from its centre; at most {MaxExtent:G3}.");
         var eps = MathF.Max(extent, 1e-3f) * 1e-5f;
 
         var list = new List<Vector2>(points.Length);
@@ -94,7 +101,11 @@ internal static class ConvexOutline
             list.Add(p);
         }
         while (list.Count > 1 && Vector2.DistanceSquared(list[0], list[^1]) <= eps * eps) list.RemoveAt(list.Count - 1);
-        if (list.Count < 3) throw new ArgumentException($"The outline of the polygon collider on '{owner}' needs at least three distinct points.");
+        if (list.Count < 3)
+        {
+            throw new ArgumentException(
+                $"The outline of the polygon collider on '{owner}' needs at least three distinct points; its points lie within {eps:G3} units of each other.");
+        }
 
         var area = 0f;
         for (var i = 0; i < list.Count; i++)

@@ -9,8 +9,9 @@ public static class HeadlessRunner
 {
     public const float FrameStep = 1f / 60f;
 
-    /// <summary>Runs a headless session and returns the process exit code.</summary>
-    public static int Run(RunOptions options, TextWriter output)
+    /// <summary>Runs a headless session and returns the process exit code: 2 when the level file is refused.</summary>
+    /// <param name="errors">Where refusals go; the process's standard error unless told.</param>
+    public static int Run(RunOptions options, TextWriter output, TextWriter? errors = null)
     {
         IReadOnlyList<ScriptEvent> script = [];
         if (options.InputFile != null)
@@ -32,6 +33,11 @@ public static class HeadlessRunner
         if (!DataFolderLock.TryStart(dataDir, Console.Error, out var folderLock)) return 1;
         using var held = folderLock;
         var session = new HeadlessSession(dataDir, options.Level, script, language: language);
+        if (session.Engine.Scenes.FindObjectOfType<Scenes.LevelErrorScreen>()?.LoadError is { } loadError)
+        {
+            (errors ?? Console.Error).WriteLine("error: " + loadError);
+            return 2;
+        }
         session.RunFor(options.Seconds);
         var report = session.Report();
         if (options.ReportFile != null)

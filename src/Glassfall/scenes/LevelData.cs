@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glassfall.Engine.Physics;
 
 namespace Glassfall.Scenes;
 
@@ -31,8 +32,9 @@ public sealed record ObjectSpec
     /// <summary>Degrees, counter-clockwise.</summary>
     public float Rotation { get; init; }
 
-    /// <summary>"dynamic", "static" or "kinematic"; each prefab has its own default.</summary>
-    public string? Body { get; init; }
+    /// <summary>The body type the file sets ("dynamic", "static" or "kinematic"); null for the prefab's own
+    /// default (<see cref="PrefabKinds.BodyOf"/>).</summary>
+    public RigidbodyType2D? Body { get; init; }
 
     /// <summary>Art key for decorations.</summary>
     public string? Sprite { get; init; }
@@ -52,7 +54,9 @@ public sealed record ObjectSpec
     public IReadOnlyList<Vector2>? Boxes { get; init; }
 
     /// <summary>Where it is in the file, for messages: "objects[3] (plank "Roof")".</summary>
-    public string Describe(int index) => Name == null ? $"objects[{index}] ({Prefab})" : $"objects[{index}] ({Prefab} \"{Name}\")";
+    public string Describe(int index) => Name == null
+        ? $"objects[{index}] ({LevelText.Escape(Prefab)})"
+        : $"objects[{index}] ({LevelText.Escape(Prefab)} \"{LevelText.Escape(Name)}\")";
 }
 
 /// <summary>

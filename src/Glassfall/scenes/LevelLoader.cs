@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
+using Glassfall.Engine.Physics;
 
 namespace Glassfall.Scenes;
 
@@ -10,14 +11,26 @@ public sealed class LevelFormatException(string message) : Exception(message);
 /// <summary>
 /// Reads and checks level files (content/levels/levelN.json). Every member is checked for its type and
 /// range, and unknown members are refused, so a typo in a file is an error rather than a silent default.
+/// A file is taken as hostile: it is refused unread when it is too large or not a plain file, every number
+/// must be finite and within its range, and every text it gives is escaped before a message echoes it.
 /// </summary>
 public static class LevelLoader
 {
-    public static readonly IReadOnlySet<string> Prefabs =
-        new HashSet<string> { "ground", "plank", "block", "stone", "wall", "bottle", "decor", "water", "boundary", "fallingbox", "boxfall" };
+    /// <summary>Largest level file read: far above any real level (about 4 KiB), far below harm.</summary>
+    public const int MaxFileBytes = 1 << 20;
 
-    public static readonly IReadOnlySet<string> MotionKinds =
-        new HashSet<string> { "MoveLeftandRight", "MoveUpandDown", "MovePlanks11", "cBigMove", "moveClouds", "Rotate", "Rotateback", "swing" };
+    /// <summary>Most objects in one level, counting each falling-box group once.</summary>
+    public const int MaxObjects = 2000;
+
+    /// <summary>Smallest and largest extent of an object's size, in world units.</summary>
+    public const float MinSize = 0.01f;
+    public const float MaxSize = 1000f;
+
+    /// <summary>Farthest any position, target or pivot may lie from the origin on either axis.</summary>
+    public const float MaxCoordinate = 10000f;
+
+    /// <summary>Longest name, sprite or layer text.</summary>
+    public const int MaxTextLength = 200;
 
     private static readonly string[] MotionMembers = ["kind", "speed", "to", "then", "degrees", "pivot", "zone"];
 
@@ -25,8 +38,11 @@ public static class LevelLoader
     private static readonly string[] CameraMembers = ["position", "size", "minX", "maxX"];
     private static readonly string[] SlingshotMembers = ["position", "throwSpeed"];
     private static readonly string[] ObjectMembers = ["prefab", "name", "position", "size", "rotation", "body", "sprite", "layer", "density", "health", "motion", "boxes"];
-    private static readonly string[] Bodies = ["dynamic", "static", "kinematic"];
     private static readonly string[] SortingLayerNames = ["Background", "Default", "Foreground"];
+
+    /// <summary>Levels 1 to this have their files; the rest of the 90 are still being written. Raise it with each
+    /// page of levels: a check of the level files fails when one of these is missing.</summary>
+    public const int LevelsWritten = 15;
 
     /// <summary>The folder that holds the level files: content/levels beside the game's assembly.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
@@ -37,18 +53,114 @@ public static class LevelLoader
 
     public static bool Exists(int level, string? folder = null) => File.Exists(PathOf(level, folder));
 
+    /// <summary>
+    /// Loads every level of the game's list and says, a line each, how it went: the levels that load, the errors
+    /// of those that don't, and which have no file. A missing file among the first <paramref name="written"/>
+    /// levels fails the check; the others are listed as not yet written.
+    /// </summary>
+    public static (IReadOnlyList<string> Lines, bool Ok) CheckAll(string? folder = null, int written = LevelsWritten)
+    {
+        var lines = new List<string>();
+        var ok = true;
+        var missing = new List<int>();
+        for (var n = 1; n <= SceneList.LevelCount; n++)
+        {
+            if (!Path.Exists(PathOf(n, folder)) && !IsLink(PathOf(n, folder)))
+            {
+                missing.Add(n);
+                continue;
+            }
+            try
+            {
+                var d = Load(n, folder);
+                lines.Add($"level {n}: ok, {d.Balls.Count - 1} throws for {d.Target} of {d.Objects.Count(o => o.Prefab == PrefabKinds.Bottle.Name)} bottles");
+            }
+            catch (LevelFormatException e)
+            {
+                lines.Add(e.Message);
+                ok = false;
+            }
+        }
+        var due = missing.Where(n => n <= written).ToList();
+        if (due.Count > 0)
+        {
+            lines.Add($"missing level files: {Ranges(due)}");
+            ok = false;
+        }
+        var later = missing.Where(n => n > written).ToList();
+        if (later.Count > 0) lines.Add($"not yet written: {Ranges(later)}");
+        return (lines, ok);
+
+        static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
+    }
+
+    /// <summary>"3, 5-7, 16-90" for the numbers 3, 5, 6, 7 and 16 to 90 (given in order).</summary>
+    private static string Ranges(IReadOnlyList<int> numbers)
+    {
+        var parts = new List<string>();
+        for (var i = 0; i < numbers.Count;)
+        {
+            var j = i;
+            while (j + 1 < numbers.Count && numbers[j + 1] == numbers[j] + 1) j++;
+            parts.Add(j == i ? numbers[i].ToString(CultureInfo.InvariantCulture) : string.Create(CultureInfo.InvariantCulture, $"{numbers[i]}-{numbers[j]}"));
+            i = j + 1;
+        }
+        return string.Join(", ", parts);
+    }
+
     public static LevelData Load(int level, string? folder = null)
     {
         var path = PathOf(level, folder);
         var display = "content/levels/" + FileName(level);
-        if (!File.Exists(path)) throw new LevelFormatException($"{display}: the file is missing ({path}).");
-        var data = Parse(File.ReadAllText(path), display);
+        var data = Parse(ReadBounded(path, display), display);
         if (data.Level != level) throw new LevelFormatException($"{display}: level is {data.Level}, but the file is for level {level}.");
         return data;
     }
 
+    /// <summary>
+    /// The file's bytes as text, refused before reading when it is missing, a folder, larger than
+    /// <see cref="MaxFileBytes"/>, or not a plain file (a device or a pipe reports no length, and reading one
+    /// could block or never end). A link is judged by what it finally points at.
+    /// </summary>
+    private static string ReadBounded(string path, string display)
+    {
+        if (Directory.Exists(path)) throw new LevelFormatException($"{display}: is a folder, not a level file.");
+        if (!File.Exists(path)) throw new LevelFormatException($"{display}: the file is missing.");
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.LinkTarget != null)
+            {
+                var target = File.ResolveLinkTarget(path, returnFinalTarget: true);
+                if (target is not FileInfo file || !file.Exists) throw new LevelFormatException($"{display}: is a link to nothing readable.");
+                info = file;
+            }
+            if (info.Length > MaxFileBytes) throw new LevelFormatException($"{display}: is larger than 1 MiB.");
+            if (info.Length == 0) throw new LevelFormatException($"{display}: is empty or not a plain file.");
+            using var stream = new FileStream(info.FullName, FileMode.Open, FileAccess.Read, FileShare.Read);
+            // It may still grow between the look and the read: never take more than the bound.
+            var buffer = new byte[MaxFileBytes + 1];
+            var n = 0;
+            int got;
+            while (n < buffer.Length && (got = stream.Read(buffer, n, buffer.Length - n)) > 0) n += got;
+            if (n > MaxFileBytes) throw new LevelFormatException($"{display}: is larger than 1 MiB.");
+            var bytes = buffer.AsSpan(0, n);
+            if (bytes.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
+            return new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new LevelFormatException($"{display}: could not be read: {LevelText.Escape(e.Message)}");
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new LevelFormatException($"{display}: is not UTF-8 text.");
+        }
+    }
+
     public static LevelData Parse(string json, string file)
     {
+        if (json.Length > MaxFileBytes) throw new LevelFormatException($"{file}: is larger than 1 MiB.");
         JsonDocument doc;
         try
         {
@@ -56,11 +168,12 @@ public static class LevelLoader
         }
         catch (JsonException e)
         {
-            throw new LevelFormatException($"{file}: not valid JSON: {e.Message}");
+            throw new LevelFormatException($"{file}: not valid JSON: {LevelText.Escape(e.Message)}");
         }
         using (doc)
         {
             var root = doc.RootElement;
+            if (!AllTextReadable(root)) throw new LevelFormatException($"{file}: holds a text or a member name that is not valid Unicode (half of a surrogate pair).");
             if (root.ValueKind != JsonValueKind.Object) throw new LevelFormatException($"{file}: the top level must be an object.");
             CheckMembers(root, TopMembers, file, "the level");
 
@@ -96,6 +209,8 @@ public static class LevelLoader
 
             if (!root.TryGetProperty("objects", out var objsEl) || objsEl.ValueKind != JsonValueKind.Array)
                 throw new LevelFormatException($"{file}: the level: objects must be an array.");
+            if (objsEl.GetArrayLength() > MaxObjects)
+                throw new LevelFormatException($"{file}: the level: {objsEl.GetArrayLength()} objects; at most {MaxObjects}.");
             var objects = new List<ObjectSpec>();
             var i = 0;
             foreach (var o in objsEl.EnumerateArray())
@@ -104,9 +219,9 @@ public static class LevelLoader
                 i++;
             }
 
-            var bottles = objects.Count(o => o.Prefab == "bottle");
+            var bottles = objects.Count(o => o.Prefab == PrefabKinds.Bottle.Name);
             if (target > bottles) throw new LevelFormatException($"{file}: the level: target {target} is more than its {bottles} bottles.");
-            if (!objects.Any(o => o.Prefab == "ground")) throw new LevelFormatException($"{file}: the level: there is no ground.");
+            if (!objects.Any(o => o.Prefab == PrefabKinds.Ground.Name)) throw new LevelFormatException($"{file}: the level: there is no ground.");
 
             return new LevelData { Level = level, Target = target, Camera = camera, Slingshot = slingshot, Balls = balls, Objects = objects };
         }
@@ -118,9 +233,9 @@ public static class LevelLoader
         if (o.ValueKind != JsonValueKind.Object) throw new LevelFormatException($"{file}: {where}: must be an object.");
         var prefab = Str(o, "prefab", file, where) ?? throw new LevelFormatException($"{file}: {where}: prefab is missing.");
         var name = Str(o, "name", file, where);
-        where = name == null ? $"{where} ({prefab})" : $"{where} ({prefab} \"{name}\")";
-        if (!Prefabs.Contains(prefab))
-            throw new LevelFormatException($"{file}: {where}: unknown prefab; use one of {string.Join(", ", Prefabs.Order())}.");
+        where = name == null ? $"{where} ({LevelText.Escape(prefab)})" : $"{where} ({LevelText.Escape(prefab)} \"{LevelText.Escape(name)}\")";
+        var kind = PrefabKinds.Find(prefab)
+            ?? throw new LevelFormatException($"{file}: {where}: unknown prefab; use one of {string.Join(", ", PrefabKinds.All.Select(k => k.Name).Order())}.");
         CheckMembers(o, ObjectMembers, file, where);
 
         Vector2? size = null;
@@ -128,20 +243,25 @@ public static class LevelLoader
         {
             var s = VecOf(sizeEl, file, where + ": size");
             if (s.X <= 0 || s.Y <= 0) throw new LevelFormatException($"{file}: {where}: size must be two positive numbers.");
+            if (s.X < MinSize || s.Y < MinSize || s.X > MaxSize || s.Y > MaxSize)
+                throw new LevelFormatException($"{file}: {where}: size must be from {Show(MinSize)} to {Show(MaxSize)} on each side.");
             size = s;
         }
-        var needsSize = prefab is "ground" or "plank" or "wall" or "decor" or "water" or "boundary";
-        if (needsSize && size == null) throw new LevelFormatException($"{file}: {where}: size is missing.");
+        if (kind.NeedsSize && size == null) throw new LevelFormatException($"{file}: {where}: size is missing.");
 
-        var body = Str(o, "body", file, where);
-        if (body != null && !Bodies.Contains(body))
-            throw new LevelFormatException($"{file}: {where}: body must be one of {string.Join(", ", Bodies)}.");
-        if (body != null && prefab is "ground" or "wall" or "decor" or "water" or "boundary")
-            throw new LevelFormatException($"{file}: {where}: a {prefab} has no body setting.");
+        var bodyName = Str(o, "body", file, where);
+        RigidbodyType2D? body = null;
+        if (bodyName != null)
+        {
+            if (!PrefabKinds.BodyNames.TryGetValue(bodyName, out var parsed))
+                throw new LevelFormatException($"{file}: {where}: body must be one of {string.Join(", ", PrefabKinds.BodyNames.Keys)}.");
+            if (!kind.TakesBody) throw new LevelFormatException($"{file}: {where}: a {prefab} has no body setting.");
+            body = parsed;
+        }
 
         var sprite = Str(o, "sprite", file, where);
-        if (prefab == "decor" && sprite == null) throw new LevelFormatException($"{file}: {where}: a decor needs a sprite.");
-        if (prefab != "decor" && sprite != null) throw new LevelFormatException($"{file}: {where}: only a decor takes a sprite.");
+        if (kind.NeedsSprite && sprite == null) throw new LevelFormatException($"{file}: {where}: a {prefab} needs a sprite.");
+        if (!kind.NeedsSprite && sprite != null) throw new LevelFormatException($"{file}: {where}: only a decor takes a sprite.");
 
         var layer = Str(o, "layer", file, where);
         if (layer != null && !SortingLayerNames.Contains(layer))
@@ -158,55 +278,58 @@ public static class LevelLoader
             Sprite = sprite,
             Layer = layer,
             Density = OptNum(o, "density", file, where, min: 0.01f, max: 100f),
-            Health = Health(o, prefab, file, where),
-            Motion = o.TryGetProperty("motion", out var motion) ? ParseMotion(motion, prefab, body, file, where) : null,
-            Boxes = ParseBoxes(o, prefab, file, where),
+            Health = Health(o, kind, file, where),
+            Motion = o.TryGetProperty("motion", out var motion) ? ParseMotion(motion, kind, body ?? kind.DefaultBody, file, where) : null,
+            Boxes = ParseBoxes(o, kind, file, where),
         };
     }
 
-    private static MotionSpec ParseMotion(JsonElement m, string prefab, string? body, string file, string where)
+    /// <param name="body">The object's body: its own setting or its prefab's default; null for a picture.</param>
+    private static MotionSpec ParseMotion(JsonElement m, PrefabKind prefab, RigidbodyType2D? body, string file, string where)
     {
         where += ": motion";
         if (m.ValueKind != JsonValueKind.Object) throw new LevelFormatException($"{file}: {where}: must be an object.");
         CheckMembers(m, MotionMembers, file, where);
         var kind = Str(m, "kind", file, where) ?? throw new LevelFormatException($"{file}: {where}: kind is missing.");
-        if (!MotionKinds.Contains(kind))
-            throw new LevelFormatException($"{file}: {where}: unknown kind \"{kind}\"; use one of {string.Join(", ", MotionKinds.Order())}.");
-        if (prefab is "ground" or "water" or "boundary" or "boxfall" or "fallingbox")
-            throw new LevelFormatException($"{file}: {where}: a {prefab} cannot move.");
-        var moving = kind is not ("Rotate" or "Rotateback" or "swing");
-        if (kind == "swing" ? body != null && body != "dynamic" : prefab is not "decor" && body != "kinematic")
-            throw new LevelFormatException($"{file}: {where}: {(kind == "swing" ? "a swing needs a dynamic body" : "a moving object needs \"body\": \"kinematic\"")}.");
+        var motion = MotionKinds.Find(kind)
+            ?? throw new LevelFormatException($"{file}: {where}: unknown kind \"{LevelText.Escape(kind)}\"; use one of {string.Join(", ", MotionKinds.All.Select(k => k.Name).Order())}.");
+        if (!prefab.MayMove) throw new LevelFormatException($"{file}: {where}: a {prefab.Name} cannot move.");
+        var swing = motion.Shape == MotionShape.Swing;
+        // A picture moves without a body; anything with one travels and turns on a kinematic body and swings on
+        // a dynamic one.
+        if (swing ? body != RigidbodyType2D.Dynamic : body != null && body != RigidbodyType2D.Kinematic)
+            throw new LevelFormatException($"{file}: {where}: {(swing ? "a swing needs a dynamic body" : "a moving object needs \"body\": \"kinematic\"")}.");
+        var moving = motion.Shape == MotionShape.Travel;
         Vector2? Opt(string name) => m.TryGetProperty(name, out _) ? Vec(m, name, file, where) : null;
         var to = Opt("to");
         var then = Opt("then");
         var pivot = Opt("pivot");
         if (moving && to == null) throw new LevelFormatException($"{file}: {where}: {kind} needs \"to\".");
-        if (kind == "MovePlanks11" && then == null) throw new LevelFormatException($"{file}: {where}: MovePlanks11 needs \"then\".");
-        if (kind == "swing" && pivot == null) throw new LevelFormatException($"{file}: {where}: a swing needs \"pivot\".");
+        if (motion.NeedsThen && then == null) throw new LevelFormatException($"{file}: {where}: {kind} needs \"then\".");
+        if (swing && pivot == null) throw new LevelFormatException($"{file}: {where}: a swing needs \"pivot\".");
         var speed = moving ? Num(m, "speed", file, where, min: 0.01f, max: 50f) : 0f;
-        var degrees = kind is "Rotate" or "Rotateback" or "swing" ? Int(m, "degrees", file, where, min: -3600, max: 3600) : 0;
-        var zone = kind == "swing" ? Num(m, "zone", file, where, min: 0.001f, max: 1f) : 0f;
+        var degrees = !moving ? Int(m, "degrees", file, where, min: -3600, max: 3600) : 0;
+        var zone = swing ? Num(m, "zone", file, where, min: 0.001f, max: 1f) : 0f;
         return new MotionSpec(kind, speed, to, then, degrees, pivot, zone);
     }
 
-    private static IReadOnlyList<Vector2>? ParseBoxes(JsonElement o, string prefab, string file, string where)
+    private static IReadOnlyList<Vector2>? ParseBoxes(JsonElement o, PrefabKind prefab, string file, string where)
     {
         if (!o.TryGetProperty("boxes", out var boxes))
         {
-            if (prefab == "boxfall") throw new LevelFormatException($"{file}: {where}: a boxfall needs \"boxes\".");
+            if (prefab.NeedsBoxes) throw new LevelFormatException($"{file}: {where}: a {prefab.Name} needs \"boxes\".");
             return null;
         }
-        if (prefab != "boxfall") throw new LevelFormatException($"{file}: {where}: only a boxfall takes boxes.");
+        if (!prefab.NeedsBoxes) throw new LevelFormatException($"{file}: {where}: only a boxfall takes boxes.");
         if (boxes.ValueKind != JsonValueKind.Array || boxes.GetArrayLength() is < 1 or > 7)
             throw new LevelFormatException($"{file}: {where}: boxes must be one to seven [x, y] positions.");
         return boxes.EnumerateArray().Select((b, i) => VecOf(b, file, $"{where}: boxes[{i}]")).ToList();
     }
 
-    private static float? Health(JsonElement o, string prefab, string file, string where)
+    private static float? Health(JsonElement o, PrefabKind prefab, string file, string where)
     {
         var health = OptNum(o, "health", file, where, min: 0.1f, max: 100000f);
-        if (health != null && prefab is not ("plank" or "block" or "stone" or "fallingbox"))
+        if (health != null && !prefab.TakesHealth)
             throw new LevelFormatException($"{file}: {where}: only planks and blocks take a health.");
         return health;
     }
@@ -216,7 +339,43 @@ public static class LevelLoader
         foreach (var p in el.EnumerateObject())
         {
             if (!allowed.Contains(p.Name))
-                throw new LevelFormatException($"{file}: {where}: unknown member \"{p.Name}\"; expected {string.Join(", ", allowed)}.");
+                throw new LevelFormatException($"{file}: {where}: unknown member \"{LevelText.Escape(p.Name)}\"; expected {string.Join(", ", allowed)}.");
+        }
+    }
+
+    /// <summary>
+    /// JSON may write half of a surrogate pair ("\ud800") in a string or a member name; that is no text, and
+    /// reading it, even to compare a name, throws. Every string and name is tried once, up front.
+    /// </summary>
+    private static bool AllTextReadable(JsonElement el)
+    {
+        try
+        {
+            switch (el.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = el.GetString();
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in el.EnumerateArray())
+                    {
+                        if (!AllTextReadable(item)) return false;
+                    }
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var p in el.EnumerateObject())
+                    {
+                        _ = p.Name;
+                        if (!AllTextReadable(p.Value)) return false;
+                    }
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 
@@ -230,9 +389,11 @@ public static class LevelLoader
     private static string? Str(JsonElement el, string name, string file, string where)
     {
         if (!el.TryGetProperty(name, out var v)) return null;
-        if (v.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(v.GetString()))
-            throw new LevelFormatException($"{file}: {where}: {name} must be a non-empty string.");
-        return v.GetString();
+        if (v.ValueKind != JsonValueKind.String) throw new LevelFormatException($"{file}: {where}: {name} must be a non-empty string.");
+        var text = v.GetString()!;
+        if (string.IsNullOrWhiteSpace(text)) throw new LevelFormatException($"{file}: {where}: {name} must be a non-empty string.");
+        if (text.Length > MaxTextLength) throw new LevelFormatException($"{file}: {where}: {name} is longer than {MaxTextLength} characters.");
+        return text;
     }
 
     private static int Int(JsonElement el, string name, string file, string where, int min, int max)
@@ -250,10 +411,10 @@ public static class LevelLoader
     {
         if (!el.TryGetProperty(name, out var v)) return null;
         if (v.ValueKind != JsonValueKind.Number) throw new LevelFormatException($"{file}: {where}: {name} must be a number.");
-        var f = (float)v.GetDouble();
-        if (!float.IsFinite(f) || f < min || f > max)
-            throw new LevelFormatException($"{file}: {where}: {name} must be from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}.");
-        return f;
+        var f = Finite(v);
+        if (f is not { } value || value < min || value > max)
+            throw new LevelFormatException($"{file}: {where}: {name} must be from {Show(min)} to {Show(max)}.");
+        return value;
     }
 
     private static Vector2 Vec(JsonElement el, string name, string file, string where)
@@ -270,9 +431,57 @@ public static class LevelLoader
         var y = v[1];
         if (x.ValueKind != JsonValueKind.Number || y.ValueKind != JsonValueKind.Number)
             throw new LevelFormatException($"{file}: {where}: must be [x, y] with two numbers.");
-        var r = new Vector2((float)x.GetDouble(), (float)y.GetDouble());
-        if (!float.IsFinite(r.X) || !float.IsFinite(r.Y) || Math.Abs(r.X) > 1000 || Math.Abs(r.Y) > 1000)
-            throw new LevelFormatException($"{file}: {where}: must be [x, y] within ±1000.");
-        return r;
+        if (Finite(x) is not { } rx || Finite(y) is not { } ry || Math.Abs(rx) > MaxCoordinate || Math.Abs(ry) > MaxCoordinate)
+            throw new LevelFormatException($"{file}: {where}: must be [x, y] within ±{Show(MaxCoordinate)}.");
+        return new Vector2(rx, ry);
+    }
+
+    /// <summary>The number as a float, or null when it is none (too large for a double or a float).</summary>
+    private static float? Finite(JsonElement v) => v.TryGetDouble(out var d) && float.IsFinite((float)d) ? (float)d : null;
+
+    private static string Show(float f) => f.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Text from a level file made safe to echo in a message, a log or a terminal.</summary>
+public static class LevelText
+{
+    /// <summary>Longest text echoed as it is; the rest is cut off with an ellipsis.</summary>
+    public const int MaxEchoed = 60;
+
+    /// <summary>
+    /// Writes control characters (terminal escapes among them), direction overrides and other invisible format
+    /// characters, lone surrogates, backslashes and quotes as \u escapes or \\ and \", so that a name cannot
+    /// move the cursor, recolour the terminal, reorder the line or pretend to end the message; long text is cut.
+    /// </summary>
+    public static string Escape(string text)
+    {
+        var sb = new System.Text.StringBuilder(Math.Min(text.Length, MaxEchoed) + 8);
+        var shown = 0;
+        for (var i = 0; i < text.Length && shown < MaxEchoed; i++, shown++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(c).Append(text[++i]);
+                continue;
+            }
+            if (c is '\\' or '"') sb.Append('\\').Append(c);
+            else if (char.IsControl(c) || char.IsSurrogate(c) || CharUnicodeInfo.GetUnicodeCategory(c) is UnicodeCategory.Format
+                     or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                sb.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        if (shown < CountShown(text)) sb.Append('…');
+        return sb.ToString();
+    }
+
+    private static int CountShown(string text)
+    {
+        var n = 0;
+        for (var i = 0; i < text.Length; i++, n++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) i++;
+        }
+        return n;
     }
 }

@@ -16,16 +16,33 @@ public static class LevelSceneBuilder
     /// <summary>Folder of the level files; tests point it elsewhere.</summary>
     public static string? LevelFolder { get; set; }
 
+    /// <summary>
+    /// Builds level <paramref name="level"/> from its file. A level whose file is not written yet opens the "level
+    /// not ready" screen; a file the loader refuses opens the "level could not be loaded" screen, with the loader's
+    /// message in the log. Both lead back to the main menu.
+    /// </summary>
     public static void Build(GameEngine engine, int level)
     {
-        if (!LevelLoader.Exists(level, LevelFolder))
+        var file = "content/levels/" + LevelLoader.FileName(level);
+        if (!LevelLoader.Exists(level, LevelFolder) && !Directory.Exists(LevelLoader.PathOf(level, LevelFolder)))
         {
-            // Levels are authored a page at a time; an unwritten one opens as an empty view.
-            engine.Log.Error($"content/levels/{LevelLoader.FileName(level)}: the file is missing; the level is empty.");
-            BuildEmpty(engine);
+            // Levels are authored a page at a time.
+            engine.Log.Error($"{file}: the file is missing; the level is not ready.");
+            LevelErrorScreen.Build(engine, LevelErrorScreen.NotReadyTitle, $"Level {level} is still being built.", null);
             return;
         }
-        Build(engine, LevelLoader.Load(level, LevelFolder));
+        LevelData data;
+        try
+        {
+            data = LevelLoader.Load(level, LevelFolder);
+        }
+        catch (LevelFormatException e)
+        {
+            engine.Log.Error(e.Message);
+            LevelErrorScreen.Build(engine, LevelErrorScreen.CouldNotLoadTitle, e.Message, e.Message);
+            return;
+        }
+        Build(engine, data);
     }
 
     /// <summary>A scene with nothing but the camera and its sky.</summary>
@@ -36,29 +53,10 @@ public static class LevelSceneBuilder
         Layers.Configure(engine.Physics);
         var cameraFollow = CreateCamera(engine, data.Camera);
 
-        for (var i = 0; i < data.Objects.Count; i++)
+        foreach (var item in data.Objects)
         {
-            var item = data.Objects[i];
-            if (item.Prefab == "boxfall")
-            {
-                Prefabs.BoxFallGroup(engine, item);
-                continue;
-            }
-            var made = item.Prefab switch
-            {
-                "ground" => Prefabs.Ground(engine, item),
-                "plank" => Prefabs.Plank(engine, item),
-                "block" => Prefabs.Block(engine, item, "block"),
-                "stone" => Prefabs.Block(engine, item, "stone"),
-                "wall" => Prefabs.Wall(engine, item),
-                "bottle" => Prefabs.Bottle(engine, item),
-                "decor" => Prefabs.Decor(engine, item),
-                "water" => Prefabs.Water(engine, item),
-                "boundary" => Prefabs.Boundary(engine, item),
-                "fallingbox" => Prefabs.FallingBox(engine, item),
-                _ => throw new LevelFormatException($"{item.Describe(i)}: unknown prefab."),
-            };
-            if (item.Motion != null) Prefabs.AddMotion(engine, made, item.Motion);
+            var made = PrefabKinds.Of(item).Build(engine, item);
+            if (item.Motion != null) MotionKinds.AddTo(engine, made, item.Motion);
         }
 
         // The balls come before the slingshot so that, each frame, the slingshot places its ball after the

@@ -11,7 +11,8 @@ using Glassfall.Scenery;
 
 namespace Glassfall.Scenes;
 
-/// <summary>The few object kinds every level is made of. Their physics values are tuned here once.</summary>
+/// <summary>How each object kind of a level is built (<see cref="PrefabKinds"/> says which builds what). Their
+/// physics values are tuned here once.</summary>
 public static class Prefabs
 {
     /// <summary>Balls are drawn and simulated at half their local size: a flying ball is 0.86 units across.</summary>
@@ -107,16 +108,16 @@ public static class Prefabs
     /// <summary>Loose blocks and planks break; fixed and moving scenery (platforms, windmills, posts) does not.</summary>
     private static void AddBreakable(GameObject go, ObjectSpec item, float health)
     {
-        if ((item.Body ?? "dynamic") == "dynamic") go.AddComponent<Brick>().health = item.Health ?? health;
+        if (PrefabKinds.BodyOf(item) == RigidbodyType2D.Dynamic) go.AddComponent<Brick>().health = item.Health ?? health;
     }
 
-    private static void Body(GameObject go, ObjectSpec item, string defaultBody, float density, float friction, float bounce)
+    private static void Body(GameObject go, ObjectSpec item, float density, float friction, float bounce)
     {
-        var kind = item.Body ?? defaultBody;
-        if (kind != "static")
+        var kind = PrefabKinds.BodyOf(item);
+        if (kind != RigidbodyType2D.Static)
         {
             var body = go.AddComponent<Rigidbody2D>();
-            body.BodyType = kind == "kinematic" ? RigidbodyType2D.Kinematic : RigidbodyType2D.Dynamic;
+            body.BodyType = kind;
             body.AngularDamping = 0.2f;
         }
         var col = go.AddComponent<BoxCollider2D>();
@@ -141,7 +142,7 @@ public static class Prefabs
     {
         var go = Box(e, item, "Plank", "plank", item.Size!.Value);
         go.Tag = Tags.Brick;
-        Body(go, item, "dynamic", density: 0.7f, friction: 0.7f, bounce: 0.05f);
+        Body(go, item, density: 0.7f, friction: 0.7f, bounce: 0.05f);
         go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
         AddBreakable(go, item, 70f);
         return go;
@@ -151,7 +152,7 @@ public static class Prefabs
     {
         var go = Box(e, item, art == "stone" ? "Stone" : "Block", art, item.Size ?? Vector2.One);
         go.Tag = Tags.Brick;
-        Body(go, item, "dynamic", density: art == "stone" ? 2.4f : 0.9f, friction: 0.7f, bounce: 0.05f);
+        Body(go, item, density: art == "stone" ? 2.4f : 0.9f, friction: 0.7f, bounce: 0.05f);
         go.AddComponent<AudioSource>().Clip = Clips.BrickHit;
         AddBreakable(go, item, art == "stone" ? 140f : 70f);
         return go;
@@ -175,7 +176,7 @@ public static class Prefabs
         go.Tag = Tags.Pig;
         go.GetComponent<SpriteRenderer>()!.SortingOrder = 1;
         var body = go.AddComponent<Rigidbody2D>();
-        body.BodyType = item.Body == "kinematic" ? RigidbodyType2D.Kinematic : item.Body == "static" ? RigidbodyType2D.Static : RigidbodyType2D.Dynamic;
+        body.BodyType = PrefabKinds.BodyOf(item);
         body.AngularDamping = 0.3f;
         // A bottle is wider at its base than at its neck; a tapered outline lets it topple like one.
         var w = size.X / 2f;
@@ -240,7 +241,7 @@ public static class Prefabs
         var boxes = new Transform?[7];
         for (var i = 0; i < item.Boxes!.Count; i++)
         {
-            var box = FallingBox(e, new ObjectSpec { Prefab = "fallingbox", Name = $"Hanging box {i + 1}", Position = item.Boxes[i], Size = item.Size });
+            var box = FallingBox(e, new ObjectSpec { Prefab = PrefabKinds.FallingBox.Name, Name = $"Hanging box {i + 1}", Position = item.Boxes[i], Size = item.Size });
             // They hang until their time comes.
             box.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
             boxes[i] = box.Transform;
@@ -248,61 +249,6 @@ public static class Prefabs
         (group.box1, group.box2, group.box3, group.box4, group.box5, group.box6, group.box7) =
             (boxes[0], boxes[1], boxes[2], boxes[3], boxes[4], boxes[5], boxes[6]);
         return group;
-    }
-
-    /// <summary>Makes an object move on its own as its level file says.</summary>
-    public static void AddMotion(GameEngine e, GameObject go, MotionSpec m)
-    {
-        Transform Marker(string name, Vector2 at) => e.CreateObject(go.Name + " " + name, new Vector3(at, 0)).Transform;
-        switch (m.Kind)
-        {
-            case "MoveLeftandRight":
-            case "MoveUpandDown":
-            case "cBigMove":
-            case "moveClouds":
-                TwoPointMover mover = m.Kind switch
-                {
-                    "MoveLeftandRight" => go.AddComponent<MoveLeftandRight>(),
-                    "MoveUpandDown" => go.AddComponent<MoveUpandDown>(),
-                    "cBigMove" => go.AddComponent<cBigMove>(),
-                    _ => go.AddComponent<moveClouds>(),
-                };
-                mover.speed = m.Speed;
-                mover.childTransf = go.Transform;
-                mover.transfB = Marker("target", m.To!.Value);
-                break;
-            case "MovePlanks11":
-                var planks = go.AddComponent<MovePlanks11>();
-                planks.speed = m.Speed;
-                planks.positionA = go.Transform;
-                planks.positionB = Marker("first stop", m.To!.Value);
-                planks.positionC = Marker("second stop", m.Then!.Value);
-                break;
-            case "Rotate":
-                go.AddComponent<Rotate>().speedInDegrees = m.Degrees;
-                break;
-            case "Rotateback":
-                go.AddComponent<Rotateback>().speedInDegrees = m.Degrees;
-                break;
-            case "swing":
-                var hinge = go.AddComponent<HingeJoint2D>();
-                var local = go.Transform.InverseTransformPoint(new Vector3(m.Pivot!.Value, 0));
-                hinge.Anchor = new Vector2(local.X, local.Y);
-                var swing = go.AddComponent<swingscript>();
-                swing.velocityThreshold = m.Degrees;
-                swing.leftPushRange = -m.Zone;
-                swing.rightPushRange = m.Zone;
-                // The rope from the pivot to the swinging body.
-                var rope = e.CreateObject(go.Name + " rope");
-                var line = rope.AddComponent<LineRenderer>();
-                line.StartWidth = line.EndWidth = 0.07f;
-                line.StartColor = line.EndColor = Color.FromRgb(0x7A5A3A);
-                line.SortingOrder = -1;
-                var tie = rope.AddComponent<RopeLine>();
-                tie.From = new Vector3(m.Pivot!.Value, 0);
-                tie.To = go.Transform;
-                break;
-        }
     }
 
     /// <summary>The level's one blast, which pushes bodies away from a shattering bottle.</summary>

@@ -106,10 +106,11 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void A_missing_level_opens_empty_and_says_so()
+    public void A_missing_level_opens_the_not_ready_screen_and_says_so()
     {
         using var s = TestSupport.LevelSession.Open(60);
         Assert.Contains(s.Engine.Log.Lines, l => l.Text.Contains("content/levels/level60.json: the file is missing"));
         Assert.NotNull(s.Engine.MainCamera);
+        Assert.Null(s.Find<LevelErrorScreen>().LoadError);
     }
 }

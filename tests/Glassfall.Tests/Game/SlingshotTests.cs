@@ -142,4 +142,21 @@ public class SlingshotTests
         Assert.Equal(creaks, s.Session.Sounds.Plays(Clips.SlingPull.Name).Count());
         if (soundOn) Assert.Equal(1.5f, AudioManager.Instance!.SlingPull.Pitch);
     }
+
+    /// <summary>Level objects are made before the balls, so each of these lies under the rest point first.</summary>
+    [Theory]
+    [InlineData("""{ "prefab": "water", "position": [-4, -1.25], "size": [3, 3] },""")]
+    [InlineData("""{ "prefab": "plank", "body": "static", "position": [-4, -1.25], "size": [2, 0.4] },""")]
+    [InlineData("""{ "prefab": "wall", "position": [-4, -1.25], "size": [1, 1] }, { "prefab": "water", "position": [-4, -1], "size": [2, 2] },""")]
+    public void A_press_on_the_rest_point_grabs_the_ball_over_a_trigger_or_scenery_made_before_it(string under)
+    {
+        using var s = LevelSession.OpenAs(20, edit: json => json.Replace("\"objects\": [", "\"objects\": [\n    " + under));
+        s.WaitUntilReady();
+        var rest = s.Rest;
+        Assert.True(s.Engine.Physics.OverlapCircleAll(new Vector2(rest.X, rest.Y), 0.01f).Length >= 2);
+        s.Drag(new Vector2(-1.2f, -0.3f));
+        Assert.Equal(SlingshotState.UserPulling, s.Sling.slingShootState);
+        s.Release();
+        Assert.Equal(1, Global.birdCount);
+    }
 }

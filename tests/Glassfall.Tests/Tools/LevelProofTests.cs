@@ -19,17 +19,17 @@ public class LevelProofTests
         { "prefab": "plank", "name": "Table", "position": [9, -3.9], "size": [2, 0.36], "body": "static" },
         { "prefab": "bottle", "name": "Bottle", "position": [9, -2.9] }
         """;
-    private const string Puddle = """{ "prefab": "water", "name": "Puddle", "position": [-4, -1.25], "size": [1, 1] }""";
+    private const string Shelf = """{ "prefab": "plank", "name": "Shelf", "position": [-4, -1.25], "size": [1, 1], "body": "kinematic" }""";
 
     [Fact]
-    public void A_trigger_over_the_rest_point_takes_the_press_and_the_proof_names_it()
+    public void A_solid_body_over_the_rest_point_takes_the_press_and_the_proof_names_it()
     {
-        // The slingshot at (-4, -2.6) rests its ball at (-4, -1.25); the pond is made before the balls, and a
-        // point query finds the first-made collider.
-        using var levels = new LevelFixtures().With(5, LevelFixtures.Level(5, 1, Bottle + ",\n" + Puddle));
+        // The slingshot at (-4, -2.6) rests its ball at (-4, -1.25); the shelf is a solid moving body like the
+        // waiting ball and is made before it, so a press there finds the shelf first.
+        using var levels = new LevelFixtures().With(5, LevelFixtures.Level(5, 1, Bottle + ",\n" + Shelf));
         var problems = LevelProofs.Grabs(5, levels.Folder);
         var problem = Assert.Single(problems);
-        Assert.Contains("level 5: a press on the rest point (-4, -1.25) does not grab Bird1; the point finds Puddle first.", problem);
+        Assert.Contains("level 5: a press on the rest point (-4, -1.25) does not grab Bird1; the point finds Shelf first.", problem);
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class LevelProofTests
     [Fact]
     public void The_prove_verb_reports_each_failing_level_and_fails()
     {
-        using var levels = new LevelFixtures().WithShipped(1).With(5, LevelFixtures.Level(5, 1, Bottle + ",\n" + Puddle));
+        using var levels = new LevelFixtures().WithShipped(1).With(5, LevelFixtures.Level(5, 1, Bottle + ",\n" + Shelf));
         var output = new StringWriter();
         Assert.Equal(1, ProveCommand.Run(["all", "--levels", levels.Folder], output, new StringWriter()));
         Assert.Contains("level 1: every ball can be grabbed", output.ToString());

@@ -48,18 +48,20 @@ public class EffectsTests
     }
 
     [Fact]
-    public void The_same_object_shatters_the_same_way_every_time()
+    public void The_same_object_shatters_the_same_way_every_time_and_its_seed_decides_how()
     {
-        Vector3[] Run()
+        Vector3[] Run(int seed)
         {
             var e = new GameEngine();
             var shatter = Pane(e, new Vector2(0, 0)).AddComponent<Shatter>();
+            shatter.Seed = seed;
             e.Frame(1f / 60f);
             shatter.ShatterNow();
             for (var i = 0; i < 30; i++) e.Frame(1f / 60f);
             return shatter.Fragments.Select(f => f.Transform.Position).ToArray();
         }
-        Assert.Equal(Run(), Run());
+        Assert.Equal(Run(7), Run(7));
+        Assert.NotEqual(Run(7), Run(8));
     }
 
     [Fact]

@@ -54,15 +54,41 @@ public class QueryTests
         Assert.Equal(hit, found != null);
     }
 
-    [Fact]
-    public void Overlapping_colliders_answer_in_creation_order_and_triggers_count()
+    /// <summary>What lies under one point, in the order it is made: "zone" a trigger, "scenery" a collider
+    /// without a body, "near" scenery nearer the camera, "kinematic" / "dynamic" a ball with that body.</summary>
+    [Theory]
+    [InlineData("zone kinematic", "kinematic")]
+    [InlineData("scenery kinematic", "kinematic")]
+    [InlineData("zone scenery dynamic", "dynamic")]
+    [InlineData("kinematic dynamic", "kinematic")]
+    [InlineData("dynamic kinematic", "dynamic")]
+    [InlineData("scenery near", "near")]
+    [InlineData("scenery zone", "scenery")]
+    [InlineData("zone", "zone")]
+    public void Where_colliders_overlap_a_point_query_prefers_a_solid_moving_body_then_the_nearest_then_the_first(
+        string made, string found)
     {
         var e = new GameEngine();
-        var first = Box(e, Vector2.Zero, new Vector2(4, 4), "zone", trigger: true);
-        var second = Ball(e, Vector2.Zero, type: RigidbodyType2D.Kinematic);
-        Assert.Same(first.GetComponent<Collider2D>(), e.Physics.OverlapPoint(Vector2.Zero));
-        first.GetComponent<Collider2D>()!.Enabled = false;
-        Assert.Same(second.GetComponent<Collider2D>(), e.Physics.OverlapPoint(Vector2.Zero));
+        e.Physics.Gravity = Vector2.Zero;
+        foreach (var (kind, i) in made.Split(' ').Select((k, i) => (k, i)))
+        {
+            var go = kind switch
+            {
+                "zone" => Box(e, Vector2.Zero, new Vector2(4, 4), kind, trigger: true),
+                "scenery" => Box(e, Vector2.Zero, new Vector2(3, 3), kind),
+                "near" => Box(e, Vector2.Zero, new Vector2(3, 3), kind),
+                "kinematic" => Ball(e, Vector2.Zero, radius: 1f + i, type: RigidbodyType2D.Kinematic, name: kind),
+                _ => Ball(e, Vector2.Zero, radius: 1f + i, name: kind),
+            };
+            if (kind == "near") go.Transform.Position = new Vector3(0, 0, -1);
+        }
+        Assert.Equal(found, e.Physics.OverlapPoint(new Vector2(0.2f, 0.1f))?.Name);
+        // The same answer on every call, and the next best once the chosen one is switched off.
+        Assert.Equal(found, e.Physics.OverlapPoint(new Vector2(0.2f, 0.1f))?.Name);
+        e.Physics.OverlapPoint(new Vector2(0.2f, 0.1f))!.Enabled = false;
+        var rest = e.Physics.OverlapPoint(new Vector2(0.2f, 0.1f));
+        Assert.NotEqual(found, rest?.Name);
+        Assert.Equal(made.Split(' ').Length > 1, rest != null);
     }
 
     [Fact]
@@ -360,6 +386,59 @@ public class ShapeTests
         Assert.Contains("concave", error.Message);
         Assert.Contains("arrow", error.Message);
         Assert.Throws<ArgumentException>(() => poly.Points = [new(0, 0), new(1, 1)]);
+    }
+
+    /// <summary>A bottle's outline (wide base, narrow neck) scaled to a given height.</summary>
+    private static Vector2[] BottleOutline(float height)
+    {
+        var w = height * 0.19f;
+        var h = height / 2f;
+        return [new(-w, -h), new(w, -h), new(w, h * 0.2f), new(w * 0.35f, h), new(-w * 0.35f, h), new(-w, h * 0.2f)];
+    }
+
+    [Theory]
+    [InlineData("tiny", "three distinct points")]
+    [InlineData("huge", "units from its centre")]
+    [InlineData("not finite", "not finite")]
+    [InlineData("a line", "encloses no area")]
+    [InlineData("one point thrice", "three distinct points")]
+    [InlineData("two points", "three distinct points")]
+    public void A_degenerate_outline_is_refused_clearly_and_the_collider_keeps_the_outline_it_had(string outline, string message)
+    {
+        var e = new GameEngine();
+        var go = e.CreateObject("bottle");
+        go.AddComponent<Rigidbody2D>();
+        var poly = go.AddComponent<PolygonCollider2D>();
+        poly.Points = BottleOutline(1.6f);
+        Vector2[] points = outline switch
+        {
+            "tiny" => BottleOutline(1e-30f),
+            "huge" => BottleOutline(1e30f),
+            "not finite" => [new(0, 0), new(1, 0), new(float.NaN, 1)],
+            "a line" => [new(0, 0), new(1, 1), new(2, 2), new(3, 3)],
+            "one point thrice" => [new(1, 1), new(1, 1), new(1, 1)],
+            _ => [new(0, 0), new(1, 1)],
+        };
+        var error = Assert.Throws<ArgumentException>(() => poly.Points = points);
+        Assert.Contains("'bottle'", error.Message);
+        Assert.Contains(message, error.Message);
+
+        Assert.Equal(BottleOutline(1.6f), poly.Points);
+        Steps(e, 5);
+        Assert.True(float.IsFinite(go.Transform.Position.Y));
+        Assert.True(poly.OverlapPoint(new Vector2(go.Transform.Position.X, go.Transform.Position.Y)));
+    }
+
+    [Fact]
+    public void A_very_small_but_real_outline_is_taken_and_simulates()
+    {
+        var e = new GameEngine();
+        var go = e.CreateObject("bottle", new Vector3(0, 1, 0));
+        go.AddComponent<Rigidbody2D>();
+        go.AddComponent<PolygonCollider2D>().Points = BottleOutline(1e-5f);
+        Steps(e, 30);
+        Assert.True(go.Transform.Position.Y < 1f);
+        Assert.True(float.IsFinite(go.Transform.Position.Y));
     }
 
     [Theory]
