@@ -163,7 +163,7 @@ public sealed class DesktopHost : Game
         {
             try
             {
-                Screenshot.Save(GraphicsDevice, engine, file, _renderer.UI.Drawn);
+                Screenshot.Save(GraphicsDevice, engine, file, _renderer.UI.Drawn, _renderer.DrawList.Texts);
                 ExitCode = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

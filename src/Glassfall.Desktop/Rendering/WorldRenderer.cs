@@ -19,8 +19,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly RasterizerState _clipped;
-    private readonly WorldDrawList _list = new();
     private readonly TextRenderer _text = new();
+    private readonly WorldDrawList _list;
     private readonly UIDrawBuilder _ui;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
 
@@ -28,6 +28,7 @@ public sealed class WorldRenderer : IDisposable
     {
         _device = device;
         _ui = new UIDrawBuilder(_text);
+        _list = new WorldDrawList(_text);
         Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text));
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
