@@ -127,6 +127,7 @@ public sealed class DesktopHost : Game
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         _renderer = new WorldRenderer(GraphicsDevice);
+        _renderer.DrawList.LookOverride = _options.Look;
 
         if (_script != null) _player = new ScriptPlayer(engine, _script);
         if (_options.DemoPanel) DemoPanel.Open(engine);
@@ -163,7 +164,7 @@ public sealed class DesktopHost : Game
         {
             try
             {
-                Screenshot.Save(GraphicsDevice, engine, file, _renderer.UI.Drawn, _renderer.DrawList.Texts);
+                Screenshot.Save(GraphicsDevice, engine, file, _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
                 ExitCode = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

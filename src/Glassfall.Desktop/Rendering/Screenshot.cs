@@ -2,6 +2,7 @@ using System.Text.Json;
 using Glassfall.Engine;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.UI;
+using Glassfall.Scenery;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -10,7 +11,7 @@ namespace Glassfall.Desktop.Rendering;
 
 /// <summary>
 /// What a screenshot's JSON sidecar holds: the window, the letterbox, the camera's scale, where each sprite object
-/// is, and every UI image and text drawn, in drawing order.
+/// is, every UI image and text and every world text drawn, in drawing order, and the look the scenery was drawn in.
 /// </summary>
 public sealed record ScreenshotInfo(
     int WindowWidth,
@@ -20,7 +21,8 @@ public sealed record ScreenshotInfo(
     IReadOnlyList<ScreenshotObject> Objects,
     float? PixelsPerUnit,
     IReadOnlyList<ScreenshotUIItem>? Ui = null,
-    IReadOnlyList<ScreenshotWorldText>? WorldTexts = null)
+    IReadOnlyList<ScreenshotWorldText>? WorldTexts = null,
+    string? Look = null)
 {
     public static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -28,7 +30,8 @@ public sealed record ScreenshotInfo(
         JsonSerializer.Deserialize<ScreenshotInfo>(File.ReadAllText(file), Json) ?? throw new InvalidDataException($"{file} is empty");
 
     /// <summary>Every live active object with a sprite, where the main camera puts it on the window, and the UI as drawn.</summary>
-    public static ScreenshotInfo Describe(GameEngine engine, IReadOnlyList<DrawnUIItem>? ui = null, IReadOnlyList<DrawnWorldText>? worldTexts = null)
+    public static ScreenshotInfo Describe(GameEngine engine, IReadOnlyList<DrawnUIItem>? ui = null, IReadOnlyList<DrawnWorldText>? worldTexts = null,
+        Look? look = null)
     {
         var camera = engine.MainCamera;
         var objects = new List<ScreenshotObject>();
@@ -47,7 +50,7 @@ public sealed record ScreenshotInfo(
         var vp = engine.Screen.Viewport;
         return new ScreenshotInfo(engine.Screen.Width, engine.Screen.Height, new ScreenshotRect(vp.X, vp.Y, vp.Width, vp.Height),
             engine.Clock.UnscaledTime, objects, camera == null ? null : vp.Height / (2f * camera.OrthographicSize),
-            ui?.Select(ScreenshotUIItem.Of).ToList(), worldTexts?.Select(ScreenshotWorldText.Of).ToList());
+            ui?.Select(ScreenshotUIItem.Of).ToList(), worldTexts?.Select(ScreenshotWorldText.Of).ToList(), look?.ToString());
     }
 }
 
@@ -100,7 +103,7 @@ public static class Screenshot
 {
     /// <summary>Reads the back buffer (call after drawing, before it is presented) and writes it as a PNG plus the sidecar.</summary>
     public static void Save(GraphicsDevice device, GameEngine engine, string file, IReadOnlyList<DrawnUIItem>? ui = null,
-        IReadOnlyList<DrawnWorldText>? worldTexts = null)
+        IReadOnlyList<DrawnWorldText>? worldTexts = null, Look? look = null)
     {
         var pp = device.PresentationParameters;
         var w = pp.BackBufferWidth;
@@ -124,6 +127,6 @@ public static class Screenshot
         {
             data.SaveTo(stream);
         }
-        File.WriteAllText(file + ".json", JsonSerializer.Serialize(ScreenshotInfo.Describe(engine, ui, worldTexts), ScreenshotInfo.Json));
+        File.WriteAllText(file + ".json", JsonSerializer.Serialize(ScreenshotInfo.Describe(engine, ui, worldTexts, look), ScreenshotInfo.Json));
     }
 }

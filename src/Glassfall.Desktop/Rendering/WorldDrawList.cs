@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using Glassfall.Desktop.Art;
 using Glassfall.Desktop.Text;
 using Glassfall.Engine;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
+using Glassfall.Scenery;
 using EngineColor = Glassfall.Engine.Rendering.Color;
 
 namespace Glassfall.Desktop.Rendering;
@@ -46,6 +48,12 @@ public sealed class WorldDrawList
 
     public EngineColor Background { get; private set; } = EngineColor.Black;
 
+    /// <summary>The look the scenery was drawn in by the last build: the camera's <see cref="LevelLook"/>, forest without one.</summary>
+    public Look Look { get; private set; }
+
+    /// <summary>A developer's choice of look that wins over the scene's (to see a level on every backdrop).</summary>
+    public Look? LookOverride { get; set; }
+
     /// <summary>False when the scene has no main camera: only the black window is drawn.</summary>
     public bool HasCamera { get; private set; }
 
@@ -59,6 +67,7 @@ public sealed class WorldDrawList
         HasCamera = camera != null;
         if (camera == null) return;
         Background = camera.BackgroundColor;
+        Look = LookOverride ?? camera.GameObject.GetComponent<LevelLook>()?.look ?? Look.Forest;
 
         _sorted.Clear();
         foreach (var go in engine.Scenes.ActiveObjects())
@@ -129,6 +138,7 @@ public sealed class WorldDrawList
             return new Vector2(p.X, p.Y);
         }
 
+        var key = ArtBook.KeyFor(Look, s.Sprite.Key);
         var partsX = TextureSizes.Parts(tw);
         var partsY = TextureSizes.Parts(th);
         for (var py = 0; py < partsY; py++)
@@ -141,8 +151,8 @@ public sealed class WorldDrawList
                 var x1 = tw * (px + 1) / partsX;
                 var whole = partsX == 1 && partsY == 1;
                 var request = whole
-                    ? new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th)
-                    : new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th, x0, y0, x1 - x0, y1 - y0);
+                    ? new TextureRequest(TextureKind.Art, key, tw, th)
+                    : new TextureRequest(TextureKind.Art, key, tw, th, x0, y0, x1 - x0, y1 - y0);
                 float u0 = x0 / (float)tw, u1 = x1 / (float)tw, v0 = y0 / (float)th, v1 = y1 / (float)th;
                 AddQuad(request,
                     new DrawVertex(At(u0, v0), new Vector2(0, 0), s.Color),
