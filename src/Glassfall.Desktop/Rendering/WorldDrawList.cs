@@ -27,6 +27,7 @@ public sealed class WorldDrawList
     private readonly List<Vector2> _points = new();
     private readonly List<float> _widths = new();
     private readonly List<EngineColor> _colors = new();
+    private bool _split;
 
     public WorldDrawList()
         : this(new TextRenderer())
@@ -54,6 +55,12 @@ public sealed class WorldDrawList
     /// <summary>A developer's choice of look that wins over the scene's (to see a level on every backdrop).</summary>
     public Look? LookOverride { get; set; }
 
+    /// <summary>
+    /// How many leading batches draw the Background layer (sky, far hills, clouds, far props). No batch holds both
+    /// background and later drawing, so the host can paint these into one texture while they stand still.
+    /// </summary>
+    public int BackdropBatches { get; private set; }
+
     /// <summary>False when the scene has no main camera: only the black window is drawn.</summary>
     public bool HasCamera { get; private set; }
 
@@ -62,6 +69,8 @@ public sealed class WorldDrawList
         _vertices.Clear();
         _batches.Clear();
         _texts.Clear();
+        BackdropBatches = 0;
+        _split = false;
         Viewport = engine.Screen.Viewport;
         var camera = engine.MainCamera;
         HasCamera = camera != null;
@@ -92,8 +101,16 @@ public sealed class WorldDrawList
 
         var pixelsPerUnit = Viewport.Height / (2f * camera.OrthographicSize);
         var now = engine.Clock.FrameTime;
+        var background = SortingLayers.IndexOf("Background");
+        var inBackdrop = true;
         foreach (var entry in _sorted)
         {
+            if (inBackdrop && entry.Layer != background)
+            {
+                inBackdrop = false;
+                BackdropBatches = _batches.Count;
+                _split = true;
+            }
             switch (entry.Renderer)
             {
                 case SpriteRenderer s:
@@ -110,6 +127,7 @@ public sealed class WorldDrawList
                     break;
             }
         }
+        if (inBackdrop) BackdropBatches = _batches.Count;
     }
 
     private void AddSprite(Camera camera, SpriteRenderer s, float pixelsPerUnit)
@@ -357,9 +375,10 @@ public sealed class WorldDrawList
 
     private void AddQuad(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c, DrawVertex d)
     {
-        if (_batches.Count == 0 || _batches[^1].Texture != texture)
+        if (_batches.Count == 0 || _split || _batches[^1].Texture != texture)
         {
             _batches.Add(new DrawBatch(texture, _vertices.Count, 0));
+            _split = false;
         }
         _vertices.Add(a);
         _vertices.Add(b);
