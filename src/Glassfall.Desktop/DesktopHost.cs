@@ -134,6 +134,7 @@ public sealed class DesktopHost : Game
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         _renderer = new WorldRenderer(GraphicsDevice);
+        _renderer.DrawList.LookOverride = _options.Look;
 
         if (_script != null) _player = new ScriptPlayer(engine, _script);
         if (_options.DemoMenu) engine.Scenes.LoadSceneNow(Glassfall.Scenes.SceneList.MainMenu);
@@ -172,7 +173,7 @@ public sealed class DesktopHost : Game
         {
             try
             {
-                Screenshot.Save(GraphicsDevice, engine, file, _renderer.UI.Drawn);
+                Screenshot.Save(GraphicsDevice, engine, file, _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
                 ExitCode = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Glassfall.Hosting;
+using Glassfall.Scenery;
 
 namespace Glassfall.Desktop;
 
@@ -22,6 +23,7 @@ public sealed record DesktopOptions
           --window-size WxH     window size in pixels (default 1280x720)
           --language TAG        the device language, e.g. ar-EG, ja-JP, ru-RU (both hosts; without it
                                 the system's, from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
+          --look NAME           draw every level's scenery as forest, desert or snow (a developer's aid)
           --demo                open the drawing demo scene instead of a level
           --demo-panel          open the demo scene with a result panel over it (UI and text check)
           --demo-menu           open the main menu instead of a level (until the menus lead to the levels)
@@ -41,6 +43,9 @@ public sealed record DesktopOptions
     public int WindowHeight { get; init; } = 720;
 
     public bool Demo { get; init; }
+
+    /// <summary>The scenery every level is drawn in, whatever its group; null for each level's own.</summary>
+    public Look? Look { get; init; }
 
     /// <summary>The demo scene with a result panel in the device language over it.</summary>
     public bool DemoPanel { get; init; }
@@ -105,6 +110,10 @@ public sealed record DesktopOptions
                     case "--window-size":
                         var (w, h) = WindowSize(arg, Value());
                         o = o with { WindowWidth = w, WindowHeight = h };
+                        break;
+                    case "--look":
+                        var name = Value();
+                        o = o with { Look = LevelLook.TryParse(name, out var look) ? look : throw new FormatException($"--look needs forest, desert or snow, not '{name}'") };
                         break;
                     case "--demo":
                         o = o with { Demo = true };

@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_lands_where_the_hosts_read_it()
     {
-        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --demo-menu --language ar-EG", out var error);
+        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --demo-menu --language ar-EG --look Snow", out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -27,6 +27,7 @@ public class DesktopOptionsTests
         Assert.True(o.DemoMenu);
         Assert.Equal("ar-EG", o.Language?.Name);
         Assert.Equal("ar-EG", o.Run.Language?.Name);
+        Assert.Equal(Glassfall.Scenery.Look.Snow, o.Look);
     }
 
     [Fact]
@@ -39,6 +40,7 @@ public class DesktopOptionsTests
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.ScreenshotFile);
         Assert.Null(o.Language);
+        Assert.Null(o.Look);
         Assert.False(o.Run.Headless);
         Assert.True(Parse("--headless", out _)!.Run.Headless);
     }
@@ -56,6 +58,9 @@ public class DesktopOptionsTests
     [InlineData("--language", "--language needs a value")]
     [InlineData("--language xx-Nowhere", "--language needs a language tag")]
     [InlineData("--language !!", "--language needs a language tag")]
+    [InlineData("--look jungle", "--look needs forest, desert or snow, not 'jungle'")]
+    [InlineData("--look 1", "--look needs forest, desert or snow, not '1'")]
+    [InlineData("--look", "--look needs a value")]
     public void A_mistake_is_named(string line, string expected)
     {
         var o = Parse(line, out var error);

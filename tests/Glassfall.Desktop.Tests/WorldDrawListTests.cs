@@ -2,6 +2,7 @@ using System.Numerics;
 using Glassfall.Desktop.Rendering;
 using Glassfall.Engine;
 using Glassfall.Engine.Rendering;
+using Glassfall.Engine.Platform;
 using Glassfall.Engine.Scenes;
 using EngineColor = Glassfall.Engine.Rendering.Color;
 
@@ -10,9 +11,9 @@ namespace Glassfall.Desktop.Tests;
 /// <summary>A scene with a main camera (orthographic size 5, at the origin) on a 1280×720 screen: 72 pixels a unit.</summary>
 public sealed class DrawScene
 {
-    public DrawScene(int width = 1280, int height = 720)
+    public DrawScene(int width = 1280, int height = 720, string culture = "en-US")
     {
-        Engine = new GameEngine();
+        Engine = new GameEngine(new EngineOptions { Language = new FixedLanguage(System.Globalization.CultureInfo.GetCultureInfo(culture)) });
         Engine.Screen.SetSize(width, height);
         var cam = Engine.CreateObject("Main Camera", new Vector3(0, 0, -10));
         cam.Tag = "MainCamera";

@@ -1,3 +1,4 @@
+using Glassfall.Scenery;
 using SkiaSharp;
 
 namespace Glassfall.Desktop.Art;
@@ -5,20 +6,27 @@ namespace Glassfall.Desktop.Art;
 /// <summary>
 /// Draws the game's art by key at any pixel size. Each painter measures its details from the pixel size it
 /// is given, so a texture drawn for the size on screen stays crisp, and long strips (ground, planks,
-/// walls) repeat their detail instead of stretching it.
+/// walls) repeat their detail instead of stretching it. Scenery comes in three looks: a scene names
+/// "tree", and the forest draws a leafy tree where the desert draws a cactus and the snow a snowy fir.
 /// </summary>
 public static class ArtBook
 {
-    private static readonly Dictionary<string, Action<SKCanvas, int, int>> Painters = new()
+    /// <summary>Scenery painted in each look's own palette and shapes, under the same name on every look.</summary>
+    private static readonly Dictionary<string, Action<SKCanvas, int, int, LookPalette>> Scenery = new()
     {
         ["sky"] = SceneryArt.Sky,
         ["hills"] = SceneryArt.Hills,
         ["ground"] = SceneryArt.Ground,
         ["cloud"] = SceneryArt.Cloud,
-        ["water"] = SceneryArt.Water,
         ["bush"] = SceneryArt.Bush,
         ["tree"] = SceneryArt.Tree,
         ["pebble"] = SceneryArt.Pebble,
+    };
+
+    /// <summary>World art that is the same on every look: what the player plays with reads the same everywhere.</summary>
+    private static readonly Dictionary<string, Action<SKCanvas, int, int>> Props = new()
+    {
+        ["water"] = SceneryArt.Water,
         ["slingshot"] = PropArt.Slingshot,
         ["ball"] = PropArt.Ball,
         ["plank"] = PropArt.Plank,
@@ -27,6 +35,10 @@ public static class ArtBook
         ["wall"] = PropArt.Wall,
         ["bottle"] = PropArt.Bottle,
         ["glass_shard"] = PropArt.GlassShard,
+    };
+
+    private static readonly Dictionary<string, Action<SKCanvas, int, int>> UI = new()
+    {
         ["panel"] = UIArt.Panel,
         ["panel_dark"] = UIArt.PanelDark,
         ["button"] = UIArt.Button,
@@ -50,14 +62,45 @@ public static class ArtBook
         ["page_dot_on"] = UIArt.PageDotOn,
     };
 
-    static ArtBook()
-    {
-        foreach (var (key, paint) in UIArt.MenuPainters) Painters.Add(key, paint);
-    }
+    private static readonly Dictionary<string, Action<SKCanvas, int, int>> Painters = BuildPainters();
 
+    /// <summary>Every key that has art: props, UI, the forest's scenery by its plain name, and "desert/tree" and the like.</summary>
     public static IReadOnlyCollection<string> Keys => Painters.Keys;
 
+    /// <summary>The names a sprite in the world may use (a level's decor among them); each one has art on every look.</summary>
+    public static IReadOnlyList<string> SpriteNames { get; } = [.. Scenery.Keys, .. Props.Keys];
+
+    /// <summary>The names drawn differently on each look.</summary>
+    public static IReadOnlyCollection<string> SceneryNames => Scenery.Keys;
+
     public static bool Has(string key) => Painters.ContainsKey(key);
+
+    public static bool Has(Look look, string name) => Painters.ContainsKey(KeyFor(look, name));
+
+    /// <summary>
+    /// The art key a sprite named <paramref name="name"/> is drawn from on <paramref name="look"/>: scenery of the
+    /// desert and the snow has its own key ("snow/tree"); the forest's scenery and all shared art keep the plain name.
+    /// </summary>
+    public static string KeyFor(Look look, string name) =>
+        look == Look.Forest || !Scenery.ContainsKey(name) ? name : LookPrefix(look) + name;
+
+    private static string LookPrefix(Look look) => look.ToString().ToLowerInvariant() + "/";
+
+    private static Dictionary<string, Action<SKCanvas, int, int>> BuildPainters()
+    {
+        var painters = new Dictionary<string, Action<SKCanvas, int, int>>(Props);
+        foreach (var (key, paint) in UI) painters[key] = paint;
+        foreach (var (key, paint) in UIArt.MenuPainters) painters[key] = paint;
+        foreach (var (name, paint) in Scenery)
+        {
+            foreach (var look in Enum.GetValues<Look>())
+            {
+                var palette = LookPalette.Of(look);
+                painters[KeyFor(look, name)] = (c, w, h) => paint(c, w, h, palette);
+            }
+        }
+        return painters;
+    }
 
     /// <summary>Width over height of art drawn at fixed proportions (icons, stars, buttons); null where any shape will do.</summary>
     public static float? Aspect(string key) => UIArt.Aspects.TryGetValue(key, out var a) ? a : null;

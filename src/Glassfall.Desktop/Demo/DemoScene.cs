@@ -4,6 +4,7 @@ using Glassfall.Engine;
 using Glassfall.Engine.Audio;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
+using Glassfall.Localization;
 using EngineColor = Glassfall.Engine.Rendering.Color;
 
 namespace Glassfall.Desktop.Demo;
@@ -11,7 +12,7 @@ namespace Glassfall.Desktop.Demo;
 /// <summary>
 /// A still life of every kind of drawing the game uses (<c>--demo</c>): backdrop, ground, the slingshot with
 /// a ball in its pouch, bands, the dotted aim, a flying ball with its trail, a wooden frame with bottles,
-/// stone, a crate, a wall and glass shards. A developer's check that art, order and placement look right.
+/// stone, a crate, a wall, glass shards and the water hint as a world text. A developer's check that art, order and placement look right.
 /// </summary>
 public static class DemoScene
 {
@@ -84,6 +85,13 @@ public static class DemoScene
             var shard = Sprite(e, "Shard", "glass_shard", new(0.25f, 0.25f), new(0.6f + i * 0.45f, -3.88f), "Default", 3);
             shard.Transform.LocalRotation = shardAngles[i];
         }
+
+        // The water hint over the pond, in the device language, drawn in front of the scenery.
+        var hint = e.CreateObject("WaterHint", new Vector3(-1.6f, -1.9f, 0)).AddComponent<TextMesh>();
+        hint.Text = RenderText.HintFor(47, LanguageChoice.Recognise(e.Language.Culture)) ?? "";
+        hint.CharacterSize = 0.42f;
+        hint.SortingLayerName = RenderText.SortingLayer;
+        hint.SortingOrder = RenderText.SortingOrderInFront;
 
         // A ball in flight, trailing.
         var flying = Sprite(e, "Flying Ball", "ball", new(0.9f, 0.9f), new(-4, 1), "Default", 5);

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Glassfall.Engine;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.UI;
+using Glassfall.Scenery;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -10,7 +11,7 @@ namespace Glassfall.Desktop.Rendering;
 
 /// <summary>
 /// What a screenshot's JSON sidecar holds: the window, the letterbox, the camera's scale, where each sprite object
-/// is, and every UI image and text drawn, in drawing order.
+/// is, every UI image and text and every world text drawn, in drawing order, and the look the scenery was drawn in.
 /// </summary>
 public sealed record ScreenshotInfo(
     int WindowWidth,
@@ -19,7 +20,9 @@ public sealed record ScreenshotInfo(
     float Time,
     IReadOnlyList<ScreenshotObject> Objects,
     float? PixelsPerUnit,
-    IReadOnlyList<ScreenshotUIItem>? Ui = null)
+    IReadOnlyList<ScreenshotUIItem>? Ui = null,
+    IReadOnlyList<ScreenshotWorldText>? WorldTexts = null,
+    string? Look = null)
 {
     public static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -27,7 +30,8 @@ public sealed record ScreenshotInfo(
         JsonSerializer.Deserialize<ScreenshotInfo>(File.ReadAllText(file), Json) ?? throw new InvalidDataException($"{file} is empty");
 
     /// <summary>Every live active object with a sprite, where the main camera puts it on the window, and the UI as drawn.</summary>
-    public static ScreenshotInfo Describe(GameEngine engine, IReadOnlyList<DrawnUIItem>? ui = null)
+    public static ScreenshotInfo Describe(GameEngine engine, IReadOnlyList<DrawnUIItem>? ui = null, IReadOnlyList<DrawnWorldText>? worldTexts = null,
+        Look? look = null)
     {
         var camera = engine.MainCamera;
         var objects = new List<ScreenshotObject>();
@@ -46,7 +50,7 @@ public sealed record ScreenshotInfo(
         var vp = engine.Screen.Viewport;
         return new ScreenshotInfo(engine.Screen.Width, engine.Screen.Height, new ScreenshotRect(vp.X, vp.Y, vp.Width, vp.Height),
             engine.Clock.UnscaledTime, objects, camera == null ? null : vp.Height / (2f * camera.OrthographicSize),
-            ui?.Select(ScreenshotUIItem.Of).ToList());
+            ui?.Select(ScreenshotUIItem.Of).ToList(), worldTexts?.Select(ScreenshotWorldText.Of).ToList(), look?.ToString());
     }
 }
 
@@ -77,6 +81,18 @@ public sealed record ScreenshotUIItem(string Name, string Path, string Kind, str
     public SKColor SkColor => SKColor.Parse(Color[1..7]);
 }
 
+/// <summary>One world text as drawn: its object, text, sorting, colour (#RRGGBBAA) and the box of its lines in window pixels.</summary>
+public sealed record ScreenshotWorldText(string Name, string Text, string Layer, int Order, string Color, ScreenshotRect Drawn, int Lines)
+{
+    public static ScreenshotWorldText Of(DrawnWorldText d)
+    {
+        static int B(float v) => (int)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+        var c = d.Text.Color;
+        return new ScreenshotWorldText(d.Text.GameObject.Name, d.Text.Text, d.Text.SortingLayerName, d.Text.SortingOrder,
+            $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}", new ScreenshotRect(d.TopLeft.X, d.TopLeft.Y, d.Size.X, d.Size.Y), d.Lines);
+    }
+}
+
 public sealed record ScreenshotPoint(float X, float Y);
 
 public sealed record ScreenshotRect(float X, float Y, float Width, float Height);
@@ -87,7 +103,8 @@ public sealed record ScreenshotObject(string Name, string Tag, string? Sprite, b
 public static class Screenshot
 {
     /// <summary>Reads the back buffer (call after drawing, before it is presented) and writes it as a PNG plus the sidecar.</summary>
-    public static void Save(GraphicsDevice device, GameEngine engine, string file, IReadOnlyList<DrawnUIItem>? ui = null)
+    public static void Save(GraphicsDevice device, GameEngine engine, string file, IReadOnlyList<DrawnUIItem>? ui = null,
+        IReadOnlyList<DrawnWorldText>? worldTexts = null, Look? look = null)
     {
         var pp = device.PresentationParameters;
         var w = pp.BackBufferWidth;
@@ -111,6 +128,6 @@ public static class Screenshot
         {
             data.SaveTo(stream);
         }
-        File.WriteAllText(file + ".json", JsonSerializer.Serialize(ScreenshotInfo.Describe(engine, ui), ScreenshotInfo.Json));
+        File.WriteAllText(file + ".json", JsonSerializer.Serialize(ScreenshotInfo.Describe(engine, ui, worldTexts, look), ScreenshotInfo.Json));
     }
 }

@@ -35,10 +35,14 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
 
     public long Texels => _texels;
 
+    /// <summary>How many times this frame a texture of another size stood in for one not drawn yet.</summary>
+    public int StandInsThisFrame { get; private set; }
+
     public void BeginFrame()
     {
         _frame++;
         _drawnThisFrame = 0;
+        StandInsThisFrame = 0;
     }
 
     public T Get(TextureRequest request)
@@ -55,6 +59,7 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
             if (standIn != null)
             {
                 standIn.LastUsed = _frame;
+                StandInsThisFrame++;
                 return standIn.Texture;
             }
         }

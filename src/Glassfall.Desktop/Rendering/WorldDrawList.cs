@@ -1,27 +1,46 @@
+using System.Globalization;
 using System.Numerics;
+using Glassfall.Desktop.Art;
+using Glassfall.Desktop.Text;
 using Glassfall.Engine;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
+using Glassfall.Scenery;
 using EngineColor = Glassfall.Engine.Rendering.Color;
 
 namespace Glassfall.Desktop.Rendering;
 
 /// <summary>
-/// Turns the scene's sprites, lines and trails into textured triangles in window pixels, back to front:
-/// by sorting layer, then sorting order, then object creation order. Everything goes through the main
+/// Turns the scene's sprites, lines, trails and world texts into textured triangles in window pixels, back to
+/// front: by sorting layer, then sorting order, then object creation order. A world text is shaped and
+/// rasterised like a UI text, at the pixel size its font has on screen, and turned with its object. Everything goes through the main
 /// camera's own world-to-screen conversion, so what is drawn agrees with what the game computes
 /// (pointer hits, screenshots' sidecars).
 /// </summary>
 public sealed class WorldDrawList
 {
+    private readonly TextRenderer _text;
+    private readonly List<DrawnWorldText> _texts = new();
     private readonly List<DrawVertex> _vertices = new();
     private readonly List<DrawBatch> _batches = new();
     private readonly List<(int Layer, int Order, long Id, int Index, Renderer Renderer)> _sorted = new();
     private readonly List<Vector2> _points = new();
     private readonly List<float> _widths = new();
     private readonly List<EngineColor> _colors = new();
+    private bool _split;
+
+    public WorldDrawList()
+        : this(new TextRenderer())
+    {
+    }
+
+    /// <param name="text">Shapes and lays out the world texts (the host shares its own with the UI).</param>
+    public WorldDrawList(TextRenderer text) => _text = text;
 
     public IReadOnlyList<DrawVertex> Vertices => _vertices;
+
+    /// <summary>The world texts of the last build, in drawing order, with where they landed.</summary>
+    public IReadOnlyList<DrawnWorldText> Texts => _texts;
 
     public IReadOnlyList<DrawBatch> Batches => _batches;
 
@@ -30,6 +49,18 @@ public sealed class WorldDrawList
 
     public EngineColor Background { get; private set; } = EngineColor.Black;
 
+    /// <summary>The look the scenery was drawn in by the last build: the camera's <see cref="LevelLook"/>, forest without one.</summary>
+    public Look Look { get; private set; }
+
+    /// <summary>A developer's choice of look that wins over the scene's (to see a level on every backdrop).</summary>
+    public Look? LookOverride { get; set; }
+
+    /// <summary>
+    /// How many leading batches draw the Background layer (sky, far hills, clouds, far props). No batch holds both
+    /// background and later drawing, so the host can paint these into one texture while they stand still.
+    /// </summary>
+    public int BackdropBatches { get; private set; }
+
     /// <summary>False when the scene has no main camera: only the black window is drawn.</summary>
     public bool HasCamera { get; private set; }
 
@@ -37,11 +68,15 @@ public sealed class WorldDrawList
     {
         _vertices.Clear();
         _batches.Clear();
+        _texts.Clear();
+        BackdropBatches = 0;
+        _split = false;
         Viewport = engine.Screen.Viewport;
         var camera = engine.MainCamera;
         HasCamera = camera != null;
         if (camera == null) return;
         Background = camera.BackgroundColor;
+        Look = LookOverride ?? camera.GameObject.GetComponent<LevelLook>()?.look ?? Look.Forest;
 
         _sorted.Clear();
         foreach (var go in engine.Scenes.ActiveObjects())
@@ -66,8 +101,16 @@ public sealed class WorldDrawList
 
         var pixelsPerUnit = Viewport.Height / (2f * camera.OrthographicSize);
         var now = engine.Clock.FrameTime;
+        var background = SortingLayers.IndexOf("Background");
+        var inBackdrop = true;
         foreach (var entry in _sorted)
         {
+            if (inBackdrop && entry.Layer != background)
+            {
+                inBackdrop = false;
+                BackdropBatches = _batches.Count;
+                _split = true;
+            }
             switch (entry.Renderer)
             {
                 case SpriteRenderer s:
@@ -79,8 +122,12 @@ public sealed class WorldDrawList
                 case LineRenderer l:
                     AddLine(camera, l, pixelsPerUnit);
                     break;
+                case TextMesh text:
+                    AddText(camera, text, pixelsPerUnit, engine.Language.Culture);
+                    break;
             }
         }
+        if (inBackdrop) BackdropBatches = _batches.Count;
     }
 
     private void AddSprite(Camera camera, SpriteRenderer s, float pixelsPerUnit)
@@ -109,6 +156,7 @@ public sealed class WorldDrawList
             return new Vector2(p.X, p.Y);
         }
 
+        var key = ArtBook.KeyFor(Look, s.Sprite.Key);
         var partsX = TextureSizes.Parts(tw);
         var partsY = TextureSizes.Parts(th);
         for (var py = 0; py < partsY; py++)
@@ -121,8 +169,8 @@ public sealed class WorldDrawList
                 var x1 = tw * (px + 1) / partsX;
                 var whole = partsX == 1 && partsY == 1;
                 var request = whole
-                    ? new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th)
-                    : new TextureRequest(TextureKind.Art, s.Sprite.Key, tw, th, x0, y0, x1 - x0, y1 - y0);
+                    ? new TextureRequest(TextureKind.Art, key, tw, th)
+                    : new TextureRequest(TextureKind.Art, key, tw, th, x0, y0, x1 - x0, y1 - y0);
                 float u0 = x0 / (float)tw, u1 = x1 / (float)tw, v0 = y0 / (float)th, v1 = y1 / (float)th;
                 AddQuad(request,
                     new DrawVertex(At(u0, v0), new Vector2(0, 0), s.Color),
@@ -132,6 +180,57 @@ public sealed class WorldDrawList
             }
         }
     }
+
+    private void AddText(Camera camera, TextMesh m, float pixelsPerUnit, CultureInfo culture)
+    {
+        if (string.IsNullOrWhiteSpace(m.Text) || m.Color.A <= 0) return;
+        var t = m.Transform;
+        var scale = t.LossyScale;
+        var pixels = m.CharacterSize * Math.Abs(scale.Y) * pixelsPerUnit;
+        // Too small to read, or larger than any texture could hold a line of.
+        if (pixels < 1f || pixels > TextureSizes.MaxSide / 4f) return;
+        var size = UIDrawBuilder.FontBucket(pixels);
+        var block = new TextBlock(m.Text, size, m.Bold, 0, m.LineSpacing, UIDrawBuilder.Horizontal(m.Alignment), Scripts.CjkFaceFor(m.Text, culture));
+        var layout = _text.Layout(block);
+        if (layout.TextureWidth > TextureSizes.MaxSide || layout.TextureHeight > TextureSizes.MaxSide) return;
+
+        // In the block's own pixels (x right, y down from its top left), then scaled and turned about the anchor.
+        var sx = pixels / size * scale.X / Math.Abs(scale.Y);
+        var sy = pixels / size;
+        var anchor = new Vector2(AnchorX(m.Anchor) * layout.Width, UIDrawBuilder.Vertical(m.Anchor) * layout.Height);
+        var origin = camera.WorldToScreenPoint(t.Position);
+        var rad = t.Rotation * MathF.PI / 180f;
+        var cos = MathF.Cos(rad);
+        var sin = MathF.Sin(rad);
+        // Screen y runs down, so a counter-clockwise turn in the world is clockwise in these coordinates.
+        Vector2 At(float x, float y)
+        {
+            var dx = (x - anchor.X) * sx;
+            var dy = (y - anchor.Y) * sy;
+            return new Vector2(origin.X + dx * cos + dy * sin, origin.Y - dx * sin + dy * cos);
+        }
+
+        var pad = layout.Pad;
+        float x0 = -pad, y0 = -pad, x1 = layout.TextureWidth - pad, y1 = layout.TextureHeight - pad;
+        var texture = new TextureRequest(TextureKind.Text, "", layout.TextureWidth, layout.TextureHeight, Text: block);
+        AddQuad(texture,
+            new DrawVertex(At(x0, y0), new Vector2(0, 0), m.Color),
+            new DrawVertex(At(x1, y0), new Vector2(1, 0), m.Color),
+            new DrawVertex(At(x1, y1), new Vector2(1, 1), m.Color),
+            new DrawVertex(At(x0, y1), new Vector2(0, 1), m.Color));
+        var corners = new[] { At(0, 0), At(layout.Width, 0), At(layout.Width, layout.Height), At(0, layout.Height) };
+        var min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        var max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        _texts.Add(new DrawnWorldText(m, min, max - min, layout.Lines.Count));
+    }
+
+    /// <summary>0 for the left, 0.5 for the centre, 1 for the right.</summary>
+    private static float AnchorX(Engine.UI.TextAnchor a) => UIDrawBuilder.Horizontal(a) switch
+    {
+        TextAlign.Left => 0f,
+        TextAlign.Center => 0.5f,
+        _ => 1f,
+    };
 
     private void AddLine(Camera camera, LineRenderer l, float pixelsPerUnit)
     {
@@ -276,9 +375,10 @@ public sealed class WorldDrawList
 
     private void AddQuad(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c, DrawVertex d)
     {
-        if (_batches.Count == 0 || _batches[^1].Texture != texture)
+        if (_batches.Count == 0 || _split || _batches[^1].Texture != texture)
         {
             _batches.Add(new DrawBatch(texture, _vertices.Count, 0));
+            _split = false;
         }
         _vertices.Add(a);
         _vertices.Add(b);
@@ -290,3 +390,6 @@ public sealed class WorldDrawList
         _batches[^1] = last with { Count = last.Count + 6 };
     }
 }
+
+/// <summary>Where a world text landed on the window: the box round its block of lines, in window pixels.</summary>
+public readonly record struct DrawnWorldText(TextMesh Text, Vector2 TopLeft, Vector2 Size, int Lines);

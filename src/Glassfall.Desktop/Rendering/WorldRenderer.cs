@@ -12,22 +12,28 @@ namespace Glassfall.Desktop.Rendering;
 
 /// <summary>
 /// Draws a frame: black window, the camera's background in the letterbox, the scene's draw list, then the UI on
-/// top, all clipped to the letterbox.
+/// top, all clipped to the letterbox. The backdrop (the camera's background and the Background layer as far as it
+/// stands still) is painted once into a texture of the letterbox's size and copied in with one opaque quad while
+/// it stays the same (see <see cref="BackdropCache"/>): a software rasteriser then fills the screen once for the
+/// backdrop instead of once per layer.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
     private readonly GraphicsDevice _device;
     private readonly BasicEffect _effect;
     private readonly RasterizerState _clipped;
-    private readonly WorldDrawList _list = new();
     private readonly TextRenderer _text = new();
+    private readonly WorldDrawList _list;
     private readonly UIDrawBuilder _ui;
+    private readonly BackdropCache _backdrop = new();
+    private RenderTarget2D? _backdropTexture;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
 
     public WorldRenderer(GraphicsDevice device)
     {
         _device = device;
         _ui = new UIDrawBuilder(_text);
+        _list = new WorldDrawList(_text);
         Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text));
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
@@ -38,6 +44,9 @@ public sealed class WorldRenderer : IDisposable
     public WorldDrawList DrawList => _list;
 
     public UIDrawBuilder UI => _ui;
+
+    /// <summary>What the backdrop did in the last frame drawn.</summary>
+    public BackdropPlan LastBackdrop { get; private set; }
 
     public void Draw(GameEngine engine)
     {
@@ -62,23 +71,97 @@ public sealed class WorldRenderer : IDisposable
 
         if (_list.HasCamera)
         {
-            // The camera's background fills the letterbox; the bars stay black.
-            var bg = _list.Background with { A = 1f };
-            var bgVertices = new[]
+            if (_vertices.Length < _list.Vertices.Count) _vertices = new VertexPositionColorTexture[Math.Max(_list.Vertices.Count, _vertices.Length * 2)];
+            for (var i = 0; i < _list.Vertices.Count; i++) _vertices[i] = Vertex(_list.Vertices[i]);
+
+            var plan = _backdrop.Plan(_list);
+            var rect = new XnaRectangle(left, top, (int)MathF.Round(vp.X + vp.Width) - left, (int)MathF.Round(vp.Y + vp.Height) - top);
+            if (plan.Action == BackdropAction.Repaint && rect.Width > 0 && rect.Height > 0) PaintBackdrop(rect, plan.Batches);
+            else if (plan.Action == BackdropAction.Repaint) _backdrop.Clear();
+            LastBackdrop = plan;
+
+            var first = 0;
+            if (_backdrop.Cached > 0 && _backdropTexture != null)
             {
-                Vertex(new DrawVertex(new(vp.X, vp.Y), new(0.5f, 0.5f), bg)),
-                Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y), new(0.5f, 0.5f), bg)),
-                Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
-                Vertex(new DrawVertex(new(vp.X, vp.Y), new(0.5f, 0.5f), bg)),
-                Vertex(new DrawVertex(new(vp.X + vp.Width, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
-                Vertex(new DrawVertex(new(vp.X, vp.Y + vp.Height), new(0.5f, 0.5f), bg)),
-            };
-            DrawTriangles(Textures.Get(TextureRequest.White), bgVertices, 0, 6);
-            DrawBatches(_list.Vertices, _list.Batches);
+                // The backdrop is opaque and covers the letterbox: copied without blending.
+                _device.BlendState = BlendState.Opaque;
+                DrawTriangles(_backdropTexture, Quad(rect, XnaColor.White), 0, 6);
+                _device.BlendState = BlendState.AlphaBlend;
+                first = _backdrop.Cached;
+            }
+            else
+            {
+                // The camera's background fills the letterbox; the bars stay black.
+                DrawTriangles(Textures.Get(TextureRequest.White), Quad(vp, _list.Background with { A = 1f }), 0, 6);
+            }
+            for (var b = first; b < _list.Batches.Count; b++)
+            {
+                var batch = _list.Batches[b];
+                DrawTriangles(Textures.Get(batch.Texture), _vertices, batch.First, batch.Count);
+            }
         }
         // The UI is drawn over the world, in its own order, with or without a camera.
         DrawBatches(_ui.Vertices, _ui.Batches);
         Textures.EndFrame();
+    }
+
+    /// <summary>Paints the background colour and the first <paramref name="batches"/> of the draw list into the backdrop texture.</summary>
+    private void PaintBackdrop(XnaRectangle rect, int batches)
+    {
+        if (_backdropTexture == null || _backdropTexture.Width != rect.Width || _backdropTexture.Height != rect.Height)
+        {
+            _backdropTexture?.Dispose();
+            _backdropTexture = new RenderTarget2D(_device, rect.Width, rect.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                RenderTargetUsage.PreserveContents);
+        }
+        var standIns = Textures.StandInsThisFrame;
+        _device.SetRenderTarget(_backdropTexture);
+        _device.Clear(Premultiplied(_list.Background with { A = 1f }));
+        _device.ScissorRectangle = new XnaRectangle(0, 0, rect.Width, rect.Height);
+        _device.BlendState = BlendState.AlphaBlend;
+        _device.DepthStencilState = DepthStencilState.None;
+        _device.RasterizerState = _clipped;
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        // The draw list is in window pixels: the texture's top left is the letterbox's.
+        var projection = _effect.Projection;
+        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(rect.Left, rect.Right, rect.Bottom, rect.Top, 0, 1);
+        for (var b = 0; b < batches; b++)
+        {
+            var batch = _list.Batches[b];
+            DrawTriangles(Textures.Get(batch.Texture), _vertices, batch.First, batch.Count);
+        }
+        _device.SetRenderTarget(null);
+        var pp = _device.PresentationParameters;
+        _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _device.ScissorRectangle = rect;
+        _device.RasterizerState = _clipped;
+        _effect.Projection = projection;
+        _backdrop.Painted(_list, batches, Textures.StandInsThisFrame == standIns);
+    }
+
+    private static VertexPositionColorTexture[] Quad(XnaRectangle r, XnaColor color) =>
+    [
+        new(new XnaVector3(r.Left, r.Top, 0), color, new XnaVector2(0, 0)),
+        new(new XnaVector3(r.Right, r.Top, 0), color, new XnaVector2(1, 0)),
+        new(new XnaVector3(r.Right, r.Bottom, 0), color, new XnaVector2(1, 1)),
+        new(new XnaVector3(r.Left, r.Top, 0), color, new XnaVector2(0, 0)),
+        new(new XnaVector3(r.Right, r.Bottom, 0), color, new XnaVector2(1, 1)),
+        new(new XnaVector3(r.Left, r.Bottom, 0), color, new XnaVector2(0, 1)),
+    ];
+
+    private static VertexPositionColorTexture[] Quad((float X, float Y, float Width, float Height) r, EngineColor color)
+    {
+        var c = Premultiplied(color);
+        var centre = new XnaVector2(0.5f, 0.5f);
+        return
+        [
+            new(new XnaVector3(r.X, r.Y, 0), c, centre),
+            new(new XnaVector3(r.X + r.Width, r.Y, 0), c, centre),
+            new(new XnaVector3(r.X + r.Width, r.Y + r.Height, 0), c, centre),
+            new(new XnaVector3(r.X, r.Y, 0), c, centre),
+            new(new XnaVector3(r.X + r.Width, r.Y + r.Height, 0), c, centre),
+            new(new XnaVector3(r.X, r.Y + r.Height, 0), c, centre),
+        ];
     }
 
     private void DrawBatches(IReadOnlyList<DrawVertex> source, IReadOnlyList<DrawBatch> batches)
@@ -114,6 +197,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         Textures.Dispose();
+        _backdropTexture?.Dispose();
         _text.Dispose();
         _effect.Dispose();
         _clipped.Dispose();

@@ -7,6 +7,7 @@ using Glassfall.Engine.UI;
 using Glassfall.GameCamera;
 using Glassfall.Menus;
 using Glassfall.Play;
+using Glassfall.Scenery;
 
 namespace Glassfall.Scenes;
 
@@ -46,12 +47,12 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>A scene with nothing but the camera and its sky.</summary>
-    public static void BuildEmpty(GameEngine engine) => CreateCamera(engine, new CameraSpec(Vector2.Zero, 5f, 0f, 12f));
+    public static void BuildEmpty(GameEngine engine) => CreateCamera(engine, new CameraSpec(Vector2.Zero, 5f, 0f, 12f), Look.Forest);
 
     public static void Build(GameEngine engine, LevelData data)
     {
         Layers.Configure(engine.Physics);
-        var cameraFollow = CreateCamera(engine, data.Camera);
+        var cameraFollow = CreateCamera(engine, data.Camera, LevelLook.For(data.Level));
 
         foreach (var item in data.Objects)
         {
@@ -116,7 +117,7 @@ public static class LevelSceneBuilder
         return cam + (resting - cam) / widen;
     }
 
-    private static CameraFollow CreateCamera(GameEngine engine, CameraSpec item)
+    private static CameraFollow CreateCamera(GameEngine engine, CameraSpec item, Look look)
     {
         var go = engine.CreateObject("Main Camera", new Vector3(item.Position, -10f));
         go.Tag = Tags.MainCamera;
@@ -126,6 +127,9 @@ public static class LevelSceneBuilder
         var follow = go.AddComponent<CameraFollow>();
         follow.minCameraX = item.MinX;
         follow.maxCameraX = item.MaxX;
+
+        // The host draws the sky, ground, hills and props of the level in its group's look.
+        go.AddComponent<LevelLook>().look = look;
 
         // The sky travels with the camera and is large enough for the widest zoom.
         var sky = engine.CreateObject("Sky", go.Transform);

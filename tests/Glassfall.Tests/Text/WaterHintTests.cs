@@ -3,7 +3,6 @@ using Glassfall.Engine.Rendering;
 using Glassfall.Hosting;
 using Glassfall.Localization;
 using Glassfall.Play;
-using UiText = Glassfall.Engine.UI.Text;
 
 namespace Glassfall.Tests.Localization;
 
@@ -54,14 +53,14 @@ public class WaterHintTests
         { 61, "", SceneText },
     };
 
-    private static (GameEngine Engine, RenderText Hint, UiText Text) OpenHint(int level, string culture)
+    private static (GameEngine Engine, RenderText Hint, TextMesh Text) OpenHint(int level, string culture)
     {
         ProcessState.ResetProcessState();
         Global.currentLevel = level;
         var e = Cultures.EngineIn(culture);
         var go = e.CreateObject("WaterHint");
-        var text = go.AddComponent<UiText>();
-        text.Value = SceneText;
+        var text = go.AddComponent<TextMesh>();
+        text.Text = SceneText;
         text.Color = Tint;
         var hint = go.AddComponent<RenderText>();
         return (e, hint, text);
@@ -78,7 +77,7 @@ public class WaterHintTests
     {
         var (e, _, text) = OpenHint(level, culture);
         e.Frame(Step);
-        Assert.Equal(expected, text.Value);
+        Assert.Equal(expected, text.Text);
     }
 
     [Theory]
@@ -105,8 +104,7 @@ public class WaterHintTests
             Global.currentLevel = level;
             var e = Cultures.EngineIn("en-US");
             var go = e.CreateObject("WaterHint");
-            go.AddComponent<UiText>();
-            var renderer = go.AddComponent<SpriteRenderer>();
+            var renderer = go.AddComponent<TextMesh>();
             go.AddComponent<RenderText>();
             e.Frame(Step);
             Assert.Equal("Foreground", renderer.SortingLayerName);
@@ -139,7 +137,7 @@ public class WaterHintTests
         // Other scenes have run for a while before the level with the hint is loaded.
         Run(e, 25f);
         var go = e.CreateObject("WaterHint");
-        var text = go.AddComponent<UiText>();
+        var text = go.AddComponent<TextMesh>();
         go.AddComponent<RenderText>();
         e.Frame(Step);
         Assert.Equal(1f, text.Color.A, 3);
@@ -186,7 +184,7 @@ public class WaterHintTests
         var (e, _, text) = OpenHint(20, "en-US");
         e.Frame(Step);
         Run(e, 5f);
-        Assert.Equal(SceneText, text.Value);
+        Assert.Equal(SceneText, text.Text);
         Assert.Equal(0.5f, text.Color.A, 2);
     }
 
@@ -204,5 +202,21 @@ public class WaterHintTests
         Assert.Equal(1f, text.Color.A, 2);
         Run(e, 3f);
         Assert.Equal(0.25f, text.Color.A, 2);
+    }
+
+    [Fact]
+    public void A_hint_sign_made_for_a_level_shows_the_hint_in_front_in_black()
+    {
+        ProcessState.ResetProcessState();
+        Global.currentLevel = 48;
+        var e = Cultures.EngineIn("ja-JP");
+        var hint = RenderText.CreateHint(e, new System.Numerics.Vector3(3, 1, 0));
+        e.Frame(Step);
+
+        var text = hint.GameObject.GetComponent<TextMesh>()!;
+        Assert.StartsWith("ボトルは水に落ちてはいけません\n", text.Text);
+        Assert.Equal(("Foreground", 50), (text.SortingLayerName, text.SortingOrder));
+        Assert.Equal(Color.Black.WithAlpha(text.Color.A), text.Color);
+        Assert.True(text.IsDrawn);
     }
 }
