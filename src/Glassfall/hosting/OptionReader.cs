@@ -30,9 +30,6 @@ public sealed class OptionReader(IReadOnlyList<string> args)
         return true;
     }
 
-    /// <summary>True when the next argument is a value rather than another option (for optional values).</summary>
-    public bool HasValue => _next < args.Count && !args[_next].StartsWith("--", StringComparison.Ordinal);
-
     public string Value(string option) =>
         _next < args.Count ? args[_next++] : throw new OptionException($"{option} needs a value");
 
