@@ -68,25 +68,25 @@ public sealed class DesktopHost : Game
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public static int RunWindow(DesktopOptions options)
     {
-        if (NoDisplay(Environment.GetEnvironmentVariable))
-        {
-            // Left to itself SDL would fall back to an offscreen buffer that does not match the window.
-            Console.Error.WriteLine("Glassfall: no display to open a window on (DISPLAY and WAYLAND_DISPLAY are not set); "
-                                    + "run under a desktop session or xvfb-run, or use --headless.");
-            return 1;
-        }
         IReadOnlyList<ScriptEvent>? script = null;
         if (options.Run.InputFile is { } input)
         {
             try
             {
-                script = InputScript.Parse(File.ReadAllText(input), input);
+                script = InputScript.Load(input);
             }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException)
+            catch (InputScriptException e)
             {
                 Console.Error.WriteLine($"Glassfall: {e.Message}");
                 return 2;
             }
+        }
+        // Left to itself SDL would go on without a window, or fall back to an offscreen buffer that does not
+        // match one, and the game would run unseen.
+        if (DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable) is { } why)
+        {
+            Console.Error.WriteLine($"Glassfall: {why}");
+            return 1;
         }
         // One copy of the game per data folder, for as long as the window is open.
         if (!DataFolderLock.TryStart(options.Run.DataDir, Console.Error, out var folderLock)) return 1;
@@ -106,13 +106,6 @@ public sealed class DesktopHost : Game
             return 1;
         }
     }
-
-    /// <summary>On Linux a window needs an X or Wayland display, unless SDL's driver is chosen by hand.</summary>
-    public static bool NoDisplay(Func<string, string?> env) =>
-        OperatingSystem.IsLinux()
-        && string.IsNullOrEmpty(env("DISPLAY"))
-        && string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))
-        && string.IsNullOrEmpty(env("SDL_VIDEODRIVER"));
 
     protected override void Initialize()
     {

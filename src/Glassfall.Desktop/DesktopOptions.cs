@@ -1,6 +1,7 @@
 using System.Globalization;
 using Glassfall.Hosting;
 using Glassfall.Scenery;
+using Glassfall.Scenes;
 
 namespace Glassfall.Desktop;
 
@@ -10,13 +11,14 @@ public sealed record DesktopOptions
     public const string Usage =
         """
         usage: Glassfall.Desktop [options]
-          --level N             level to open (default 1)
+          --level N             level to open, 1 to 90 (default 1)
           --headless            run without a window at a fixed frame step
           --input FILE          scripted input to play (both hosts; the window plays it on its own
                                 frame clock, 60 frames a second, so a recorded play plays the same)
-          --seconds S           game seconds a headless run lasts
+          --seconds S           game seconds a headless run lasts (default 10, at most a day)
           --report FILE         where a headless run writes its JSON report
-          --data-dir DIR        folder of saved progress and analytics
+          --data-dir DIR        folder of saved progress and analytics (the window's default is the
+                                player's own; a headless run's is a fresh temporary folder)
           --fullscreen          start in fullscreen
           --screenshot FILE     write the window's picture to FILE (PNG) and FILE.json, then exit
           --screenshot-at S     game seconds before the screenshot (default 1)
@@ -30,6 +32,7 @@ public sealed record DesktopOptions
           --demo-texts BOX      open the level's result panel (result) or extra-ball offer (reward) with the
                                 widest text of each box in any language (text fitting check)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
+          --help                print this and exit
         """;
 
     public RunOptions Run { get; init; } = new();
@@ -61,59 +64,61 @@ public sealed record DesktopOptions
     /// <summary>The level's panel whose boxes show their widest texts: "result" or "reward"; null for none.</summary>
     public string? DemoTexts { get; init; }
 
-    /// <summary>Parses the arguments; on a mistake returns null and says why in <paramref name="error"/>.</summary>
+
+    /// <summary>Print the usage and exit.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>
+    /// Parses the arguments; on a mistake returns null and says why, in one line naming the option, in
+    /// <paramref name="error"/>. The window falls back to the player's data folder; a headless run without
+    /// --data-dir is left without one, so that it plays in a fresh folder of its own.
+    /// </summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, Func<string> defaultDataDir, out string? error)
     {
         error = null;
         var run = new RunOptions();
         var o = new DesktopOptions();
-        for (var i = 0; i < args.Count; i++)
+        var reader = new OptionReader(args);
+        try
         {
-            var arg = args[i];
-            string Value()
-            {
-                if (i + 1 >= args.Count) throw new FormatException($"{arg} needs a value");
-                return args[++i];
-            }
-
-            try
+            while (reader.Next(out var arg))
             {
                 switch (arg)
                 {
                     case "--level":
-                        run = run with { Level = PositiveInt(arg, Value()) };
+                        run = run with { Level = reader.Int(arg, 1, SceneList.LevelCount) };
                         break;
                     case "--headless":
                         run = run with { Headless = true };
                         break;
                     case "--input":
-                        run = run with { InputFile = Value() };
+                        run = run with { InputFile = reader.InputFile(arg) };
                         break;
                     case "--seconds":
-                        run = run with { Seconds = NonNegativeFloat(arg, Value()) };
+                        run = run with { Seconds = reader.Seconds(arg) };
                         break;
                     case "--report":
-                        run = run with { ReportFile = Value() };
+                        run = run with { ReportFile = reader.OutputFile(arg) };
                         break;
                     case "--data-dir":
-                        run = run with { DataDir = Value() };
+                        run = run with { DataDir = reader.OutputFolder(arg) };
                         break;
                     case "--fullscreen":
                         run = run with { Fullscreen = true };
                         break;
                     case "--screenshot":
-                        o = o with { ScreenshotFile = Value() };
+                        o = o with { ScreenshotFile = reader.OutputFile(arg) };
                         break;
                     case "--screenshot-at":
-                        o = o with { ScreenshotAt = NonNegativeFloat(arg, Value()) };
+                        o = o with { ScreenshotAt = reader.Seconds(arg) };
                         break;
                     case "--window-size":
-                        var (w, h) = WindowSize(arg, Value());
+                        var (w, h) = WindowSize(arg, reader.Value(arg));
                         o = o with { WindowWidth = w, WindowHeight = h };
                         break;
                     case "--look":
-                        var name = Value();
-                        o = o with { Look = LevelLook.TryParse(name, out var look) ? look : throw new FormatException($"--look needs forest, desert or snow, not '{name}'") };
+                        var name = reader.Value(arg);
+                        o = o with { Look = LevelLook.TryParse(name, out var look) ? look : throw new OptionException($"{arg} needs forest, desert or snow, not {SafeText.Quote(name)}") };
                         break;
                     case "--demo":
                         o = o with { Demo = true };
@@ -125,55 +130,44 @@ public sealed record DesktopOptions
                         o = o with { DemoMenu = true };
                         break;
                     case "--demo-texts":
-                        var box = Value();
+                        var box = reader.Value(arg);
                         if (!Glassfall.Desktop.Demo.DemoTexts.Boxes.Contains(box))
-                            throw new FormatException($"{arg} needs one of {string.Join(", ", Glassfall.Desktop.Demo.DemoTexts.Boxes)}, not '{box}'");
+                            throw new OptionException($"{arg} needs one of {string.Join(", ", Glassfall.Desktop.Demo.DemoTexts.Boxes)}, not {SafeText.Quote(box)}");
                         o = o with { DemoTexts = box };
                         break;
                     case "--language":
-                        var culture = Culture(arg, Value());
+                        var culture = reader.Culture(arg);
                         o = o with { Language = culture };
                         run = run with { Language = culture };
                         break;
                     case "--write-sounds":
-                        o = o with { WriteSoundsTo = Value() };
+                        o = o with { WriteSoundsTo = reader.OutputFolder(arg) };
+                        break;
+                    case "--help":
+                        o = o with { Help = true };
                         break;
                     default:
-                        throw new FormatException($"unknown option '{arg}'");
+                        throw OptionReader.Unknown(arg);
                 }
             }
-            catch (FormatException e)
-            {
-                error = e.Message;
-                return null;
-            }
         }
-        if (string.IsNullOrEmpty(run.DataDir)) run = run with { DataDir = defaultDataDir() };
+        catch (OptionException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        if (run.DataDir == null && !run.Headless) run = run with { DataDir = defaultDataDir() };
         return o with { Run = run };
     }
 
-    private static int PositiveInt(string option, string text) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1
-            ? n
-            : throw new FormatException($"{option} needs a whole number from 1, not '{text}'");
-
-    private static float NonNegativeFloat(string option, string text) =>
-        float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && f >= 0 && float.IsFinite(f)
-            ? f
-            : throw new FormatException($"{option} needs a number of seconds, not '{text}'");
-
-    private static CultureInfo Culture(string option, string text)
+    /// <summary>
+    /// Checks, before anything runs, that the screenshot and the sounds can be written (the headless runner
+    /// checks its report itself).
+    /// </summary>
+    public void ProbeOutputs()
     {
-        try
-        {
-            var culture = CultureInfo.GetCultureInfo(text);
-            // ICU makes up a culture for any well-formed name; only the ones it knows count.
-            if (!culture.CultureTypes.HasFlag(CultureTypes.UserCustomCulture) && culture.Name.Length > 0) return culture;
-        }
-        catch (CultureNotFoundException)
-        {
-        }
-        throw new FormatException($"{option} needs a language tag such as ar-EG or ja-JP, not '{text}'");
+        if (ScreenshotFile is { } shot) OptionReader.ProbeOutputFile("--screenshot", shot);
+        if (WriteSoundsTo is { } sounds) OptionReader.ProbeOutputFolder("--write-sounds", sounds);
     }
 
     private static (int, int) WindowSize(string option, string text)
@@ -186,6 +180,6 @@ public sealed record DesktopOptions
         {
             return (w, h);
         }
-        throw new FormatException($"{option} needs WIDTHxHEIGHT in pixels, not '{text}'");
+        throw new OptionException($"{option} needs WIDTHxHEIGHT in pixels, each from 64 to 16384, not {SafeText.Quote(text)}");
     }
 }

@@ -6,13 +6,36 @@ var options = DesktopOptions.Parse(args, KeyValueStore.DefaultFolder, out var er
 if (options == null)
 {
     Console.Error.WriteLine($"Glassfall: {error}");
-    Console.Error.WriteLine(DesktopOptions.Usage);
+    // The whole list only helps someone who guessed an option's name; a bad value is said in its one line.
+    if (error!.StartsWith("unknown option", StringComparison.Ordinal)) Console.Error.WriteLine(DesktopOptions.Usage);
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(DesktopOptions.Usage);
+    return 0;
+}
+try
+{
+    options.ProbeOutputs();
+}
+catch (OptionException e)
+{
+    Console.Error.WriteLine($"Glassfall: {e.Message}");
     return 2;
 }
 if (options.WriteSoundsTo is { } folder)
 {
-    Glassfall.Desktop.Audio.WavFile.WriteAll(folder);
-    return 0;
+    try
+    {
+        Glassfall.Desktop.Audio.WavFile.WriteAll(folder);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Glassfall: --write-sounds: {SafeText.Escape(e.Message)}");
+        return 1;
+    }
 }
-if (options.Run.Headless) return HeadlessRunner.Run(options.Run, Console.Out);
+if (options.Run.Headless) return HeadlessRunner.Run(options.Run, Console.Out, Console.Error);
 return DesktopHost.RunWindow(options);

@@ -55,6 +55,9 @@ public class DesktopOptionsTests
     [InlineData("--window-size 1280", "--window-size needs WIDTHxHEIGHT")]
     [InlineData("--window-size 10x10", "--window-size needs WIDTHxHEIGHT")]
     [InlineData("level 3", "unknown option 'level'")]
+    [InlineData("--level 91", "--level needs a whole number from 1 to 90, not '91'")]
+    [InlineData("--seconds 1e12", "--seconds needs a number of seconds from 0 to 86400")]
+    [InlineData("--screenshot-at 86401", "--screenshot-at needs a number of seconds from 0 to 86400")]
     [InlineData("--language", "--language needs a value")]
     [InlineData("--language xx-Nowhere", "--language needs a language tag")]
     [InlineData("--language !!", "--language needs a language tag")]
@@ -68,5 +71,25 @@ public class DesktopOptionsTests
         Assert.Null(o);
         Assert.NotNull(error);
         Assert.StartsWith(expected, error);
+    }
+
+    [Fact]
+    public void A_headless_run_without_a_data_folder_gets_none_so_it_never_plays_in_the_players()
+    {
+        Assert.Null(Parse("--headless --level 2", out _)!.Run.DataDir);
+        Assert.Equal("/elsewhere", Parse("--headless --data-dir /elsewhere", out _)!.Run.DataDir);
+        Assert.Equal("/default/data", Parse("--level 2", out _)!.Run.DataDir);
+    }
+
+    [Theory]
+    [InlineData("--data-dir", "--data-dir needs a folder name, not an empty one")]
+    [InlineData("--input", "--input needs a file name, not an empty one")]
+    [InlineData("--report", "--report needs a file name, not an empty one")]
+    [InlineData("--screenshot", "--screenshot needs a file name, not an empty one")]
+    [InlineData("--write-sounds", "--write-sounds needs a folder name, not an empty one")]
+    public void An_empty_path_is_a_mistake(string option, string expected)
+    {
+        Assert.Null(DesktopOptions.Parse(["--headless", option, ""], () => "/default/data", out var error));
+        Assert.Equal(expected, error);
     }
 }

@@ -26,7 +26,14 @@ public static class DesktopProgram
 
     public static Result Run(params string[] args) => Run(new Dictionary<string, string>(), args);
 
-    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args)
+    public static Result Run(IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunDll(Dll, environment, args);
+
+    /// <summary>Starts another program built beside the tests, such as one of the tools.</summary>
+    public static Result RunTool(string name, params string[] args) =>
+        RunDll(Path.Combine(AppContext.BaseDirectory, name + ".dll"), new Dictionary<string, string>(), args);
+
+    private static Result RunDll(string dll, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -36,7 +43,7 @@ public static class DesktopProgram
             UseShellExecute = false,
         };
         foreach (var (name, value) in environment) start.Environment[name] = value;
-        start.ArgumentList.Add(Dll);
+        start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
         var stdout = p.StandardOutput.ReadToEndAsync();
@@ -45,7 +52,7 @@ public static class DesktopProgram
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            Assert.Fail($"Glassfall.Desktop {string.Join(' ', args)} did not finish within {Limit.TotalSeconds} s.\n{stdout.Result}\n{stderr.Result}");
+            Assert.Fail($"{Path.GetFileNameWithoutExtension(dll)} {string.Join(' ', args)} did not finish within {Limit.TotalSeconds} s.\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

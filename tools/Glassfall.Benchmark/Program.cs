@@ -5,20 +5,33 @@ using Glassfall.Play;
 
 // Per-frame cost of a level, measured in one run and compared with a bare physics world holding the same
 // bodies, so the figure says how much the engine and the game add on top of the physics itself.
+const string Usage = "usage: Glassfall.Benchmark [--level N] [--frames N] [--shatter-all]";
 var level = 1;
 var frames = 300;
 var shatterAll = false;
-for (var i = 0; i < args.Length; i++)
+try
 {
-    switch (args[i])
+    var reader = new OptionReader(args);
+    while (reader.Next(out var option))
     {
-        case "--level": level = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--frames": frames = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
-        case "--shatter-all": shatterAll = true; break;
-        default:
-            Console.Error.WriteLine("usage: Glassfall.Benchmark [--level N] [--frames N] [--shatter-all]");
-            return 2;
+        switch (option)
+        {
+            case "--level": level = reader.Int(option, 1, Glassfall.Scenes.SceneList.LevelCount); break;
+            case "--frames": frames = reader.Int(option, 1, Benchmark.MaxFrames); break;
+            case "--shatter-all": shatterAll = true; break;
+            case "--help":
+                Console.WriteLine(Usage);
+                return 0;
+            default: throw OptionReader.Unknown(option);
+        }
     }
+    if (!Glassfall.Scenes.LevelLoader.Exists(level)) throw new OptionException($"--level: there is no level {level} yet");
+}
+catch (OptionException e)
+{
+    Console.Error.WriteLine($"Glassfall.Benchmark: {e.Message}");
+    Console.Error.WriteLine(Usage);
+    return 2;
 }
 
 var dataDir = Directory.CreateTempSubdirectory("glassfall-bench-").FullName;
@@ -84,6 +97,9 @@ static double Percentile(double[] xs, double p)
 
 internal static class Benchmark
 {
+    /// <summary>Most frames one run measures: about half a minute of the heaviest level.</summary>
+    public const int MaxFrames = 100_000;
+
     /// <summary>Breaks every bottle of the level at once and leaves the glass lying, the heaviest moment.</summary>
     public static void ShatterEveryBottle(HeadlessSession session)
     {

@@ -9,11 +9,13 @@ using Glassfall.Scenes;
 //                             levels written so far (LevelLoader.LevelsWritten) has no file
 //   --verify N FILE           play FILE on level N and say whether it wins
 //   --search N [--out FILE]   look for a winning play of level N, one throw at a time, and write its script
+// A bad argument is said in one line on stderr, and the exit code is 2.
+var usage = "usage: Glassfall.LevelChecker --check | --verify N FILE | --search N [--out FILE] | " + Glassfall.LevelChecker.ToolVerbs.Usage;
 var argv = args.ToList();
 if (argv.Count == 0 || argv[0] == "--help")
 {
-    Console.Error.WriteLine("usage: --check | --verify N FILE | --search N [--out FILE]");
-    return 2;
+    Console.Error.WriteLine(usage);
+    return argv.Count == 0 ? 2 : 0;
 }
 switch (argv[0])
 {
@@ -25,16 +27,16 @@ switch (argv[0])
     }
     case "--verify":
     {
-        var level = int.Parse(argv[1], CultureInfo.InvariantCulture);
-        var script = InputScript.Parse(File.ReadAllText(argv[2]), argv[2]);
+        if (Arguments.Verify(argv) is not { } verify) return 2;
+        var (level, script) = verify;
         var (won, down, throws) = Plays.Run(level, script, script.Count == 0 ? 10f : script[^1].Time + Plays.TurnGap);
         Console.WriteLine($"level {level}: {(won ? "won" : "not won")}, {down} bottles down, {throws} thrown");
         return won ? 0 : 1;
     }
     case "--search":
     {
-        var level = int.Parse(argv[1], CultureInfo.InvariantCulture);
-        var outFile = argv.Count > 3 && argv[2] == "--out" ? argv[3] : null;
+        if (Arguments.Search(argv) is not { } search) return 2;
+        var (level, outFile) = search;
         var found = Plays.Search(level, Console.Out);
         if (found == null) return 1;
         if (outFile != null) File.WriteAllText(outFile, found);
@@ -43,8 +45,51 @@ switch (argv[0])
     }
     default:
         if (Glassfall.LevelChecker.ToolVerbs.Run(argv) is { } code) return code;
-        Console.Error.WriteLine("unknown option " + argv[0]);
+        Console.Error.WriteLine($"Glassfall.LevelChecker: {OptionReader.Unknown(argv[0]).Message}");
+        Console.Error.WriteLine(usage);
         return 2;
+}
+
+/// <summary>The arguments of --verify and --search, read with the game's own option reader and its messages.</summary>
+internal static class Arguments
+{
+    public static (int Level, IReadOnlyList<ScriptEvent> Script)? Verify(IReadOnlyList<string> argv) => Read(() =>
+    {
+        var reader = new OptionReader(argv.Skip(1).ToList());
+        var level = reader.Int("--verify", 1, SceneList.LevelCount);
+        var file = reader.InputFile("--verify");
+        if (reader.Next(out var extra)) throw new OptionException($"--verify takes a level and a file, not also {SafeText.Quote(extra)}");
+        if (!LevelLoader.Exists(level)) throw new OptionException($"--verify: there is no level {level} yet");
+        return (level, InputScript.Load(file));
+    });
+
+    public static (int Level, string? Out)? Search(IReadOnlyList<string> argv) => Read(() =>
+    {
+        var reader = new OptionReader(argv.Skip(1).ToList());
+        var level = reader.Int("--search", 1, SceneList.LevelCount);
+        string? outFile = null;
+        while (reader.Next(out var option))
+        {
+            if (option != "--out") throw OptionReader.Unknown(option);
+            outFile = reader.OutputFile(option);
+            OptionReader.ProbeOutputFile(option, outFile);
+        }
+        if (!LevelLoader.Exists(level)) throw new OptionException($"--search: there is no level {level} yet");
+        return ((int, string?))(level, outFile);
+    });
+
+    private static T? Read<T>(Func<T> read) where T : struct
+    {
+        try
+        {
+            return read();
+        }
+        catch (Exception e) when (e is OptionException or InputScriptException)
+        {
+            Console.Error.WriteLine($"Glassfall.LevelChecker: {e.Message}");
+            return null;
+        }
+    }
 }
 
 internal static class Plays

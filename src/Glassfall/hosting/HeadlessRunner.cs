@@ -9,46 +9,77 @@ public static class HeadlessRunner
 {
     public const float FrameStep = 1f / 60f;
 
-    /// <summary>Runs a headless session and returns the process exit code: 2 when the level file is refused.</summary>
-    /// <param name="errors">Where refusals go; the process's standard error unless told.</param>
+    /// <summary>
+    /// Runs a headless session and returns the process exit code: 2, with one line on <paramref name="errors"/>
+    /// (standard error by default), for a script or report path that can't be used. Without a data folder it
+    /// plays in a fresh temporary one, removed afterwards, so a run never touches the player's saves.
+    /// </summary>
     public static int Run(RunOptions options, TextWriter output, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
         IReadOnlyList<ScriptEvent> script = [];
-        if (options.InputFile != null)
+        try
         {
-            try
-            {
-                script = InputScript.Parse(File.ReadAllText(options.InputFile), options.InputFile);
-            }
-            catch (Exception e) when (e is FormatException or IOException)
-            {
-                output.WriteLine("error: " + e.Message);
-                return 2;
-            }
+            if (options.InputFile != null) script = InputScript.Load(options.InputFile);
+            if (options.ReportFile != null) OptionReader.ProbeOutputFile("--report", options.ReportFile);
         }
-
-        var language = options.Language == null ? null : new Glassfall.Engine.Platform.FixedLanguage(options.Language);
-        var dataDir = options.DataDir ?? KeyValueStore.DefaultFolder();
-        // One copy of the game per data folder, for as long as the run lasts.
-        if (!DataFolderLock.TryStart(dataDir, Console.Error, out var folderLock)) return 1;
-        using var held = folderLock;
-        var session = new HeadlessSession(dataDir, options.Level, script, language: language);
-        if (session.Engine.Scenes.FindObjectOfType<Scenes.LevelErrorScreen>()?.LoadError is { } loadError)
+        catch (Exception e) when (e is InputScriptException or OptionException)
         {
-            (errors ?? Console.Error).WriteLine("error: " + loadError);
+            errors.WriteLine("Glassfall: " + e.Message);
             return 2;
         }
-        session.RunFor(options.Seconds);
-        var report = session.Report();
-        if (options.ReportFile != null)
+
+        var scratch = options.DataDir == null ? Directory.CreateTempSubdirectory("glassfall-run-").FullName : null;
+        try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(options.ReportFile));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.WriteAllText(options.ReportFile, report);
+            var language = options.Language == null ? null : new Glassfall.Engine.Platform.FixedLanguage(options.Language);
+            var dataDir = options.DataDir ?? scratch!;
+            // One copy of the game per data folder, for as long as the run lasts.
+            if (!DataFolderLock.TryStart(dataDir, errors, out var folderLock)) return 1;
+            using var held = folderLock;
+            var session = new HeadlessSession(dataDir, options.Level, script, language: language);
+            if (session.Engine.Scenes.FindObjectOfType<Scenes.LevelErrorScreen>()?.LoadError is { } loadError)
+            {
+                errors.WriteLine("Glassfall: " + loadError);
+                return 2;
+            }
+            session.RunFor(options.Seconds);
+            var report = session.Report();
+            if (options.ReportFile != null)
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(options.ReportFile));
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    File.WriteAllText(options.ReportFile, report);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // The path was writable at the start; something changed it during the run.
+                    errors.WriteLine($"Glassfall: --report: cannot write {SafeText.Quote(options.ReportFile)}: {SafeText.Escape(e.Message)}");
+                    return 1;
+                }
+            }
+            output.WriteLine($"{session.Engine.Scenes.ActiveSceneName}: {Play.GameManager.gameState} after {options.Seconds:0.##} s " +
+                $"({session.Engine.Clock.FrameCount} frames), {Play.Global.birdCount} thrown, {Play.Global.count} bottles down");
+            return 0;
         }
-        output.WriteLine($"{session.Engine.Scenes.ActiveSceneName}: {Play.GameManager.gameState} after {options.Seconds:0.##} s " +
-            $"({session.Engine.Clock.FrameCount} frames), {Play.Global.birdCount} thrown, {Play.Global.count} bottles down");
-        return 0;
+        finally
+        {
+            if (scratch != null) TryDelete(scratch);
+        }
+    }
+
+    private static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A temporary folder left behind is the system's to clear; the run itself is done.
+        }
     }
 }
 

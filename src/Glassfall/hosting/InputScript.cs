@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
+using Glassfall.Engine.Rendering;
 
 namespace Glassfall.Hosting;
 
@@ -27,11 +29,64 @@ public sealed record ScriptEvent(float Time, string Action, Vector2 Point, Scrip
 /// 6.0 focus lost             the window loses focus (focus gained to return)
 /// </code>
 /// Blank lines and text after '#' are ignored. Events must be in time order.
+/// A script comes from outside, so everything in it is bounded: the file to <see cref="MaxBytes"/>, times to a
+/// day, world points to <see cref="WorldLimit"/> units from the origin and pixels to a screen's margin around
+/// the reference screen. Anything else is refused with an <see cref="InputScriptException"/> naming file:line.
 /// </summary>
 public static class InputScript
 {
+    /// <summary>Largest script file read, in bytes (a recorded play is a few hundred).</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>World coordinates and pulls stay within this many units of the origin (levels span tens).</summary>
+    public const float WorldLimit = 10_000f;
+
+    /// <summary>Pixel coordinates may lie up to one reference screen beyond each edge of it.</summary>
+    public const float PixelMarginX = 1280f;
+    public const float PixelMarginY = 720f;
+
+    /// <summary>Mouse wheel notches one event may turn.</summary>
+    public const float MaxWheel = 100f;
+
+    /// <summary>
+    /// Reads and parses a script file. It reads at most <see cref="MaxBytes"/> and one more byte whatever the
+    /// file says its size is, so a device or a growing file is refused as quickly as a large one.
+    /// </summary>
+    public static IReadOnlyList<ScriptEvent> Load(string path)
+    {
+        var name = SafeText.Escape(path);
+        if (path.Length == 0) throw new InputScriptException("the input script needs a file name, not an empty one");
+        if (Directory.Exists(path)) throw new InputScriptException($"{name}: is a folder, not an input script");
+        byte[] bytes;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
+            var buffer = new byte[MaxBytes + 1];
+            var length = 0;
+            int read;
+            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+            if (length > MaxBytes) throw new InputScriptException($"{name}: larger than {MaxBytes / 1024 / 1024} MiB, not an input script");
+            bytes = buffer[..length];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new InputScriptException($"{name}: cannot read it: {SafeText.Escape(e.Message)}");
+        }
+        string text;
+        try
+        {
+            text = new UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new InputScriptException($"{name}: not UTF-8 text");
+        }
+        return Parse(text.TrimStart('\uFEFF'), path);
+    }
+
     public static IReadOnlyList<ScriptEvent> Parse(string text, string file = "script")
     {
+        if (text.Length > MaxBytes) throw new InputScriptException($"{SafeText.Escape(file)}: larger than {MaxBytes / 1024 / 1024} MiB, not an input script");
         var events = new List<ScriptEvent>();
         var lineNo = 0;
         var last = 0f;
@@ -42,10 +97,11 @@ public static class InputScript
             var line = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (line.Length == 0) continue;
             var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            string Where() => $"{file}:{lineNo}";
+            string Where() => $"{SafeText.Escape(file)}:{lineNo}";
             if (parts.Length < 2 || !TryFloat(parts[0], out var time) || time < 0)
-                throw new FormatException($"{Where()}: expected '<seconds> <action> ...'.");
-            if (time < last) throw new FormatException($"{Where()}: events must be in time order ({time} after {last}).");
+                throw new InputScriptException($"{Where()}: expected '<seconds> <action> ...'.");
+            if (time > OptionReader.OneDay) throw new InputScriptException($"{Where()}: a time of at most {OptionReader.OneDay:0} seconds, not {SafeText.Escape(parts[0])}.");
+            if (time < last) throw new InputScriptException($"{Where()}: events must be in time order ({time.ToString(CultureInfo.InvariantCulture)} after {last.ToString(CultureInfo.InvariantCulture)}).");
             last = time;
             var action = parts[1].ToLowerInvariant();
             switch (action)
@@ -59,7 +115,7 @@ public static class InputScript
                         break;
                     }
                     if (parts.Length is < 4 or > 5 || !TryFloat(parts[2], out var x) || !TryFloat(parts[3], out var y))
-                        throw new FormatException($"{Where()}: '{action}' takes x y [world|px].");
+                        throw new InputScriptException($"{Where()}: '{action}' takes x y [world|px].");
                     var units = ScriptUnits.World;
                     if (parts.Length == 5)
                     {
@@ -67,38 +123,56 @@ public static class InputScript
                         {
                             "world" => ScriptUnits.World,
                             "px" => ScriptUnits.Pixels,
-                            _ => throw new FormatException($"{Where()}: units must be 'world' or 'px'."),
+                            _ => throw new InputScriptException($"{Where()}: units must be 'world' or 'px'."),
                         };
+                    }
+                    var inside = units == ScriptUnits.World
+                        ? WithinWorld(x) && WithinWorld(y)
+                        : x >= -PixelMarginX && x <= Screen.ReferenceWidth + PixelMarginX && y >= -PixelMarginY && y <= Screen.ReferenceHeight + PixelMarginY;
+                    if (!inside)
+                    {
+                        throw new InputScriptException(units == ScriptUnits.World
+                            ? $"{Where()}: a point within {WorldLimit:0} world units of the origin, not {SafeText.Escape(parts[2])} {SafeText.Escape(parts[3])}."
+                            : $"{Where()}: a pixel from {-PixelMarginX:0} to {Screen.ReferenceWidth + PixelMarginX:0} across and {-PixelMarginY:0} to {Screen.ReferenceHeight + PixelMarginY:0} down, not {SafeText.Escape(parts[2])} {SafeText.Escape(parts[3])}.");
                     }
                     events.Add(new ScriptEvent(time, action, new Vector2(x, y), units, "", lineNo));
                     break;
                 case "pull":
                     if (parts.Length != 4 || !TryFloat(parts[2], out var dx) || !TryFloat(parts[3], out var dy))
-                        throw new FormatException($"{Where()}: 'pull' takes dx dy in world units.");
+                        throw new InputScriptException($"{Where()}: 'pull' takes dx dy in world units.");
+                    if (!WithinWorld(dx) || !WithinWorld(dy))
+                        throw new InputScriptException($"{Where()}: a pull within {WorldLimit:0} world units, not {SafeText.Escape(parts[2])} {SafeText.Escape(parts[3])}.");
                     events.Add(new ScriptEvent(time, action, new Vector2(dx, dy), ScriptUnits.World, "", lineNo));
                     break;
                 case "key":
                     if (parts.Length != 3 || parts[2].ToLowerInvariant() != "escape")
-                        throw new FormatException($"{Where()}: 'key' takes 'escape'.");
+                        throw new InputScriptException($"{Where()}: 'key' takes 'escape'.");
                     events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, "escape", lineNo));
                     break;
                 case "wheel":
                     if (parts.Length != 3 || !TryFloat(parts[2], out var notches))
-                        throw new FormatException($"{Where()}: 'wheel' takes a number of notches.");
+                        throw new InputScriptException($"{Where()}: 'wheel' takes a number of notches.");
+                    if (Math.Abs(notches) > MaxWheel)
+                        throw new InputScriptException($"{Where()}: at most {MaxWheel:0} wheel notches at once, not {SafeText.Escape(parts[2])}.");
                     events.Add(new ScriptEvent(time, action, new Vector2(notches, 0), ScriptUnits.World, "", lineNo));
                     break;
                 case "focus":
                     if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("lost" or "gained"))
-                        throw new FormatException($"{Where()}: 'focus' takes 'lost' or 'gained'.");
+                        throw new InputScriptException($"{Where()}: 'focus' takes 'lost' or 'gained'.");
                     events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, parts[2].ToLowerInvariant(), lineNo));
                     break;
                 default:
-                    throw new FormatException($"{Where()}: unknown action '{parts[1]}'; use down, move, up, pull, key, wheel or focus.");
+                    throw new InputScriptException($"{Where()}: unknown action {SafeText.Quote(parts[1])}; use down, move, up, pull, key, wheel or focus.");
             }
         }
         return events;
     }
 
+    private static bool WithinWorld(float v) => Math.Abs(v) <= WorldLimit;
+
     private static bool TryFloat(string s, out float v) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out v) && float.IsFinite(v);
 }
+
+/// <summary>An input script that can't be played: unreadable, too large, or a line that is not an event.</summary>
+public sealed class InputScriptException(string message) : FormatException(message);

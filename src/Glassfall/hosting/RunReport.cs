@@ -12,7 +12,8 @@ namespace Glassfall.Hosting;
 /// <summary>
 /// The headless runner's JSON report: the level and slingshot state, the shared game state, the saved
 /// store, analytics events, log lines, sounds and the live objects by tag. Numbers are rounded so that the
-/// same script gives the same bytes.
+/// same script gives the same bytes. A number that is not finite (JSON has none) is written as null and
+/// named in a warning of the log, so the report is written whatever the game has come to.
 /// </summary>
 public static class RunReport
 {
@@ -20,15 +21,26 @@ public static class RunReport
 
     public static string Build(GameEngine engine, float seconds, RecordingAudioBackend? sounds)
     {
+        var nonFinite = new List<string>();
+        var report = Write(engine, seconds, sounds, nonFinite);
+        if (nonFinite.Count == 0) return report;
+        // Once more, so that the report's own log says which values it could not hold.
+        engine.Log.Warning("report: not a finite number, written as null: " + string.Join(", ", nonFinite.Take(20).Select(SafeText.Escape))
+                           + (nonFinite.Count > 20 ? $" and {nonFinite.Count - 20} more" : ""));
+        return Write(engine, seconds, sounds, []);
+    }
+
+    private static string Write(GameEngine engine, float seconds, RecordingAudioBackend? sounds, List<string> nonFinite)
+    {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             w.WriteString("scene", engine.Scenes.ActiveSceneName);
-            Num(w, "seconds", seconds);
+            Num(w, "seconds", seconds, nonFinite);
             w.WriteNumber("frames", engine.Clock.FrameCount);
-            Num(w, "gameTime", engine.Clock.FrameTime);
-            Num(w, "timeScale", engine.Clock.TimeScale);
+            Num(w, "gameTime", engine.Clock.FrameTime, nonFinite);
+            Num(w, "timeScale", engine.Clock.TimeScale, nonFinite);
 
             var gm = engine.Scenes.FindObjectOfType<GameManager>();
             w.WriteStartObject("level");
@@ -70,7 +82,7 @@ public static class RunReport
             {
                 w.WriteString("state", sling.slingShootState.ToString());
                 w.WriteBoolean("enabled", sling.Enabled);
-                Num(w, "timeSinceThrown", sling.timeSinceThrown);
+                Num(w, "timeSinceThrown", sling.timeSinceThrown, nonFinite, "slingshot");
                 w.WriteString("birdToThrow", sling.birdToThrow?.Name ?? "");
             }
             w.WriteEndObject();
@@ -78,7 +90,7 @@ public static class RunReport
             w.WriteStartObject("global");
             foreach (var f in typeof(Global).GetFields(BindingFlags.Public | BindingFlags.Static).OrderBy(f => f.Name, StringComparer.Ordinal))
             {
-                Value(w, f.Name, f.GetValue(null));
+                Value(w, f.Name, f.GetValue(null), nonFinite, "global");
             }
             w.WriteEndObject();
 
@@ -89,7 +101,7 @@ public static class RunReport
             w.WriteEndObject();
 
             w.WriteStartObject("store");
-            foreach (var (k, v) in engine.Store.Snapshot()) Value(w, k, v);
+            foreach (var (k, v) in engine.Store.Snapshot()) Value(w, k, v, nonFinite, "store");
             w.WriteEndObject();
 
             w.WriteStartArray("analytics");
@@ -98,7 +110,7 @@ public static class RunReport
                 w.WriteStartObject();
                 w.WriteString("name", e.Name);
                 w.WriteStartObject("parameters");
-                foreach (var (k, v) in e.Parameters.OrderBy(p => p.Key, StringComparer.Ordinal)) Value(w, k, v);
+                foreach (var (k, v) in e.Parameters.OrderBy(p => p.Key, StringComparer.Ordinal)) Value(w, k, v, nonFinite, e.Name);
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
@@ -122,8 +134,8 @@ public static class RunReport
                 w.WriteNumber("frame", s.Frame);
                 w.WriteString("action", s.Action);
                 w.WriteString("clip", s.Clip);
-                Num(w, "volume", s.Volume);
-                Num(w, "pitch", s.Pitch);
+                Num(w, "volume", s.Volume, nonFinite, s.Clip);
+                Num(w, "pitch", s.Pitch, nonFinite, s.Clip);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -139,9 +151,9 @@ public static class RunReport
                     w.WriteStartObject();
                     w.WriteString("name", go.Name);
                     w.WriteBoolean("active", go.ActiveInHierarchy);
-                    Num(w, "x", p.X);
-                    Num(w, "y", p.Y);
-                    Num(w, "rotation", go.Transform.Rotation);
+                    Num(w, "x", p.X, nonFinite, go.Name);
+                    Num(w, "y", p.Y, nonFinite, go.Name);
+                    Num(w, "rotation", go.Transform.Rotation, nonFinite, go.Name);
                     w.WriteEndObject();
                 }
                 w.WriteEndArray();
@@ -155,10 +167,18 @@ public static class RunReport
     private static T? FindDisabled<T>(GameEngine engine) where T : Component =>
         engine.LiveObjects.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null);
 
-    private static void Num(Utf8JsonWriter w, string name, float value) =>
-        w.WriteNumber(name, Math.Round((double)value, 4));
+    private static void Num(Utf8JsonWriter w, string name, double value, List<string> nonFinite, string? owner = null)
+    {
+        if (double.IsFinite(value))
+        {
+            w.WriteNumber(name, Math.Round(value, 4));
+            return;
+        }
+        w.WriteNull(name);
+        nonFinite.Add(owner == null ? name : owner + "." + name);
+    }
 
-    private static void Value(Utf8JsonWriter w, string name, object? v)
+    private static void Value(Utf8JsonWriter w, string name, object? v, List<string> nonFinite, string owner)
     {
         switch (v)
         {
@@ -175,10 +195,10 @@ public static class RunReport
                 w.WriteNumber(name, l);
                 break;
             case float f:
-                Num(w, name, f);
+                Num(w, name, f, nonFinite, owner);
                 break;
             case double d:
-                w.WriteNumber(name, Math.Round(d, 4));
+                Num(w, name, d, nonFinite, owner);
                 break;
             case string s:
                 w.WriteString(name, s);

@@ -14,7 +14,8 @@ public sealed class ScriptPlayer
 
     private readonly GameEngine _engine;
     private readonly Queue<ScriptEvent> _events;
-    private readonly List<(float Time, Vector3 World, bool Held)> _expanded = new();
+    // First in, first out, like the script itself: a long script costs the same for each of its events.
+    private readonly Queue<(float Time, Vector3 World, bool Held)> _expanded = new();
     private Vector2 _pointer;
     private bool _held;
 
@@ -34,10 +35,9 @@ public sealed class ScriptPlayer
             Fire(_events.Dequeue(), time);
         }
         // A pull becomes pointer moves spread over the frames after it fired.
-        while (_expanded.Count > 0 && _expanded[0].Time <= time + 1e-4f)
+        while (_expanded.Count > 0 && _expanded.Peek().Time <= time + 1e-4f)
         {
-            var step = _expanded[0];
-            _expanded.RemoveAt(0);
+            var step = _expanded.Dequeue();
             SetPointer(ToScreen(step.World), step.Held);
         }
     }
@@ -86,9 +86,9 @@ public sealed class ScriptPlayer
         for (var i = 1; i <= steps; i++)
         {
             var p = rest + new Vector3(e.Point * (i / (float)steps), 0);
-            _expanded.Add((now + PullDragTime * i / steps, p, true));
+            _expanded.Enqueue((now + PullDragTime * i / steps, p, true));
         }
-        _expanded.Add((now + PullDragTime + PullHoldTime, rest + new Vector3(e.Point, 0), false));
+        _expanded.Enqueue((now + PullDragTime + PullHoldTime, rest + new Vector3(e.Point, 0), false));
     }
 
     private Vector2 Resolve(ScriptEvent e) =>

@@ -111,10 +111,9 @@ public sealed class SlingShot : Component
         if (Engine.Input.GetMouseButton(0))
         {
             var p = PointerWorld();
-            var fromMiddle = p - slingShootMiddleVector;
-            bird.Position = fromMiddle.Length() > PullRadius
-                ? slingShootMiddleVector + PullRadius * Vector3.Normalize(fromMiddle)
-                : p;
+            // A pointer the camera can't place (far off any screen) leaves the ball where it was.
+            if (!float.IsFinite(p.X) || !float.IsFinite(p.Y)) return;
+            bird.Position = ClampToPullRadius(p);
             // A finger below the slingshot, between its prongs, keeps the ball at its rest point.
             if (p.X > leftSlingShootOrigin.Position.X && p.X < rightSlingShootOrigin.Position.X + 0.2f
                 && p.Y < rightSlingShootOrigin.Position.Y - 0.7f)
@@ -149,6 +148,24 @@ public sealed class SlingShot : Component
             }
             InitializeBird();
         };
+    }
+
+    /// <summary>
+    /// The point within <see cref="PullRadius"/> of the middle of the prongs nearest to <paramref name="p"/>.
+    /// Squaring a coordinate past about 1e19 overflows a float, and the direction would come out as 0/0, so such
+    /// a distance is taken again in double precision.
+    /// </summary>
+    public Vector3 ClampToPullRadius(Vector3 p)
+    {
+        var fromMiddle = p - slingShootMiddleVector;
+        var length = fromMiddle.Length();
+        if (float.IsFinite(length))
+        {
+            return length > PullRadius ? slingShootMiddleVector + PullRadius * Vector3.Normalize(fromMiddle) : p;
+        }
+        double dx = fromMiddle.X, dy = fromMiddle.Y;
+        var scale = PullRadius / Math.Sqrt(dx * dx + dy * dy);
+        return slingShootMiddleVector + new Vector3((float)(dx * scale), (float)(dy * scale), 0);
     }
 
     /// <summary>

@@ -96,7 +96,7 @@ public class HeadlessRunnerTests
     [InlineData("1 down 1 2 furlongs", "units must be 'world' or 'px'")]
     public void A_bad_script_line_is_reported_with_its_line_number(string script, string message)
     {
-        var e = Assert.Throws<FormatException>(() => InputScript.Parse(script));
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(script));
         Assert.Contains(message, e.Message);
     }
 
@@ -106,5 +106,108 @@ public class HeadlessRunnerTests
         var events = InputScript.Parse("0.5 down 640 360 px\n0.6 up");
         Assert.Equal(ScriptUnits.Pixels, events[0].Units);
         Assert.Equal(new System.Numerics.Vector2(640, 360), events[0].Point);
+    }
+
+    [Fact]
+    public void Without_a_data_folder_a_run_plays_in_a_temporary_one_and_leaves_the_players_alone()
+    {
+        var dir = LevelSession.NewDataDir();
+        var home = Path.Combine(dir, "home");
+        var temp = Path.Combine(dir, "tmp");
+        Directory.CreateDirectory(home);
+        Directory.CreateDirectory(temp);
+        var reportFile = Path.Combine(dir, "report.json");
+        var saved = (Xdg: Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Tmp: Environment.GetEnvironmentVariable("TMPDIR"));
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+            Environment.SetEnvironmentVariable("TMPDIR", temp);
+            var code = HeadlessRunner.Run(new RunOptions
+            {
+                Level = 1, InputFile = Path.Combine(AppContext.BaseDirectory, "Plays", "level1.txt"), Seconds = 8f,
+                ReportFile = reportFile, Headless = true,
+            }, new StringWriter(), new StringWriter());
+
+            Assert.Equal(0, code);
+            // The win was saved somewhere, and that somewhere is gone again; the player's folder was never made.
+            Assert.Contains("\"level1\": 3", File.ReadAllText(reportFile));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(home));
+            Assert.Empty(Directory.EnumerateFileSystemEntries(temp));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved.Xdg);
+            Environment.SetEnvironmentVariable("TMPDIR", saved.Tmp);
+            Directory.Delete(dir, true);
+        }
+    }
+
+    public enum Fault
+    {
+        MissingScript,
+        ScriptIsAFolder,
+        ReportIsAFolder,
+        ReportUnderAFile,
+    }
+
+    [Theory]
+    [InlineData(Fault.MissingScript, "missing.txt: cannot read it")]
+    [InlineData(Fault.ScriptIsAFolder, "is a folder, not an input script")]
+    [InlineData(Fault.ReportIsAFolder, "--report: cannot write")]
+    [InlineData(Fault.ReportUnderAFile, "--report: cannot write")]
+    public void A_script_or_report_that_cannot_be_used_stops_the_run_with_2_before_it_starts(Fault fault, string message)
+    {
+        var dir = LevelSession.NewDataDir();
+        try
+        {
+            var plain = Path.Combine(dir, "plain.txt");
+            File.WriteAllText(plain, "1 up\n");
+            var options = new RunOptions { Level = 1, InputFile = plain, Seconds = 1f, DataDir = Path.Combine(dir, "data"), Headless = true };
+            options = fault switch
+            {
+                Fault.MissingScript => options with { InputFile = Path.Combine(dir, "missing.txt") },
+                Fault.ScriptIsAFolder => options with { InputFile = dir },
+                Fault.ReportIsAFolder => options with { ReportFile = dir },
+                _ => options with { ReportFile = Path.Combine(plain, "report.json") },
+            };
+            var output = new StringWriter();
+            var errors = new StringWriter();
+
+            Assert.Equal(2, HeadlessRunner.Run(options, output, errors));
+            Assert.Contains(message, errors.ToString());
+            Assert.Single(errors.ToString().TrimEnd('\n').Split('\n'));
+            Assert.Equal("", output.ToString());
+            Assert.False(Directory.Exists(Path.Combine(dir, "data")), "the run began");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void A_number_that_is_not_finite_is_written_as_null_and_named_in_the_log()
+    {
+        var dir = LevelSession.NewDataDir();
+        try
+        {
+            var session = new HeadlessSession(dir, 1, []);
+            session.RunFor(0.5f);
+            var bottle = session.Engine.LiveObjects.First(o => o.Tag == Glassfall.Play.Tags.Pig);
+            bottle.Transform.Position = new System.Numerics.Vector3(float.NaN, float.PositiveInfinity, 0);
+
+            using var doc = System.Text.Json.JsonDocument.Parse(session.Report());
+            var root = doc.RootElement;
+            var reported = root.GetProperty("objects").GetProperty("Pig").EnumerateArray().First(o => o.GetProperty("name").GetString() == bottle.Name);
+            Assert.Equal(System.Text.Json.JsonValueKind.Null, reported.GetProperty("x").ValueKind);
+            Assert.Equal(System.Text.Json.JsonValueKind.Null, reported.GetProperty("y").ValueKind);
+            Assert.Equal(System.Text.Json.JsonValueKind.Number, reported.GetProperty("rotation").ValueKind);
+            var warning = root.GetProperty("log").EnumerateArray().Last().GetProperty("text").GetString();
+            Assert.Equal($"report: not a finite number, written as null: {bottle.Name}.x, {bottle.Name}.y", warning);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 }

@@ -85,7 +85,7 @@ public class LevelErrorScreenTests
             Assert.Equal(2, code);
             Assert.Equal("", output.ToString());
             var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-            Assert.StartsWith("error: content/levels/level20.json: objects[9] (bottle \"Left bottle\"): size must be", line);
+            Assert.StartsWith("Glassfall: content/levels/level20.json: objects[9] (bottle \"Left bottle\"): size must be", line);
         }
         finally
         {

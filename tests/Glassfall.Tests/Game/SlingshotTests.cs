@@ -159,4 +159,45 @@ public class SlingshotTests
         s.Release();
         Assert.Equal(1, Global.birdCount);
     }
+
+    [Theory]
+    [InlineData(1e37f, -1e37f)]
+    [InlineData(-3e38f, 3e38f)]
+    [InlineData(float.MaxValue, float.MaxValue)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(float.NaN, 100f)]
+    public void A_pointer_beyond_any_screen_keeps_the_pulled_ball_finite_and_on_the_pull_circle(float x, float y)
+    {
+        using var s = LevelSession.Open(1);
+        s.WaitUntilReady();
+        s.Drag(new Vector2(-1.2f, 0.2f));
+        s.Engine.Input.SetPointer(new Vector2(x, y), true);
+        s.Frames(2);
+        var ball = s.Sling.birdToThrow!;
+        var p = ball.Transform.Position;
+
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y), $"ball at {p}");
+        Assert.InRange(Vector3.Distance(s.Sling.slingShootMiddleVector, p), 0.5f, SlingShot.PullRadius + 1e-3f);
+        s.Release();
+        s.Frames(10);
+        var body = ball.GetComponent<Rigidbody2D>()!;
+        Assert.True(float.IsFinite(body.Velocity.X) && float.IsFinite(body.Velocity.Y), $"velocity {body.Velocity}");
+        Assert.DoesNotContain("null", s.Session.Report().Split('\n').Where(l => l.Contains("\"x\"") || l.Contains("\"y\"")));
+    }
+
+    [Theory]
+    [InlineData(1e19f, 2e19f)]
+    [InlineData(1e30f, -1e30f)]
+    [InlineData(-3.4e38f, 3.4e38f)]
+    public void A_point_far_off_is_pulled_in_to_the_circle_in_its_own_direction(float x, float y)
+    {
+        using var s = LevelSession.Open(1);
+        var middle = s.Sling.slingShootMiddleVector;
+        var p = s.Sling.ClampToPullRadius(new Vector3(x, y, 0));
+
+        Assert.Equal(SlingShot.PullRadius, Vector3.Distance(middle, p), 3);
+        var direction = Vector3.Normalize(p - middle);
+        Assert.Equal(Math.Sign(x), Math.Sign(direction.X));
+        Assert.Equal(Math.Sign(y), Math.Sign(direction.Y));
+    }
 }
