@@ -179,4 +179,22 @@ public class ArtBookTests
             for (var x = 0; x < bitmap.Width; x++) yield return bitmap.GetPixel(x, y);
         }
     }
+
+    [Theory]
+    [InlineData(Glassfall.Scenery.Look.Forest)]
+    [InlineData(Glassfall.Scenery.Look.Desert)]
+    [InlineData(Glassfall.Scenery.Look.Snow)]
+    public void A_cloud_lies_wholly_inside_its_picture_so_no_edge_is_cut_flat(Glassfall.Scenery.Look look)
+    {
+        using var cloud = ArtBook.Render(ArtBook.KeyFor(look, "cloud"), 200, 100);
+        for (var x = 0; x < cloud.Width; x++)
+        {
+            Assert.True(cloud.GetPixel(x, 0).Alpha < 8, $"{look}: the top edge is cut at x {x}");
+            Assert.True(cloud.GetPixel(x, cloud.Height - 1).Alpha < 8, $"{look}: the bottom edge is cut at x {x}");
+        }
+        for (var y = 0; y < cloud.Height; y++)
+        {
+            Assert.True(cloud.GetPixel(0, y).Alpha < 8 && cloud.GetPixel(cloud.Width - 1, y).Alpha < 8, $"{look}: a side is cut at y {y}");
+        }
+    }
 }

@@ -379,9 +379,10 @@ internal static class SceneryArt
         }
         else
         {
-            // Snow clouds are heavy and tall; the forest's are light heaps.
+            // Snow clouds are heavy and tall; the forest's are light heaps. Every puff stays inside the picture, or its
+            // top would be cut flat.
             var puffs = p.Surface == Surface.Snow
-                ? new (float X, float Y, float R)[] { (0.2f, 0.6f, 0.3f), (0.38f, 0.4f, 0.4f), (0.6f, 0.34f, 0.44f), (0.82f, 0.58f, 0.3f), (0.5f, 0.62f, 0.34f) }
+                ? new (float X, float Y, float R)[] { (0.2f, 0.6f, 0.3f), (0.38f, 0.46f, 0.4f), (0.6f, 0.44f, 0.4f), (0.82f, 0.58f, 0.3f), (0.5f, 0.62f, 0.34f) }
                 : [(0.22f, 0.66f, 0.26f), (0.40f, 0.46f, 0.36f), (0.62f, 0.42f, 0.40f), (0.80f, 0.62f, 0.26f), (0.52f, 0.68f, 0.28f)];
             foreach (var puff in puffs) path.AddCircle(puff.X * w, puff.Y * h, puff.R * h);
             path.AddRoundRect(new SKRect(0.16f * w, 0.58f * h, 0.86f * w, 0.9f * h), 0.16f * h, 0.16f * h);
