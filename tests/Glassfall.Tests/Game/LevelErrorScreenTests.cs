@@ -37,8 +37,8 @@ public class LevelErrorScreenTests
     [InlineData(20, "press")]
     public void Escape_and_the_back_button_both_lead_to_the_main_menu(int level, string how)
     {
-        // Level 16 has no file yet; level 20 here has a broken one.
-        using var s = level == 16 ? LevelSession.Open(16) : Broken(BadBottle);
+        // Level 16 here has no file; level 20 here has a broken one.
+        using var s = level == 16 ? LevelSession.OpenWithoutFile(16) : Broken(BadBottle);
         var screen = s.Find<LevelErrorScreen>();
         Assert.Equal(level == 16, screen.LoadError == null);
         s.Frames(2);
@@ -63,7 +63,7 @@ public class LevelErrorScreenTests
     [Fact]
     public void A_level_without_a_file_says_it_is_not_ready_rather_than_showing_an_empty_sky()
     {
-        using var s = LevelSession.Open(16);
+        using var s = LevelSession.OpenWithoutFile(16);
         var texts = s.Engine.LiveObjects.Select(o => o.GetComponent<Text>()?.Value).OfType<string>().ToList();
         Assert.Contains(LevelErrorScreen.NotReadyTitle, texts);
         Assert.NotNull(s.Engine.Scenes.Find("BackButton")?.GetComponent<Button>());

@@ -1,18 +1,20 @@
 using Glassfall.Hosting;
 using Glassfall.Play;
+using Glassfall.Scenes;
 using Glassfall.Tests.TestSupport;
 
 namespace Glassfall.Tests.Game;
 
 /// <summary>
-/// A winning play of each of the first levels, recorded as an input script: it must still win after every
+/// A winning play of each level that has a file, recorded as an input script: it must still win after every
 /// change to the rules, the physics or the level files.
 /// </summary>
 public class RecordedPlayTests
 {
     private static string PlayFile(int level) => Path.Combine(AppContext.BaseDirectory, "Plays", $"level{level}.txt");
 
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 15).Select(n => new object[] { n });
+    public static IEnumerable<object[]> Levels() =>
+        Enumerable.Range(1, SceneList.LevelCount).Where(n => LevelLoader.Exists(n)).Select(n => new object[] { n });
 
     [Theory]
     [MemberData(nameof(Levels))]

@@ -43,6 +43,16 @@ public sealed class LevelSession : IDisposable
         return new LevelSession(dataDir, session);
     }
 
+    /// <summary>Opens a level from an empty level folder, as a level whose file is not written yet.</summary>
+    public static LevelSession OpenWithoutFile(int level)
+    {
+        var folder = Directory.CreateTempSubdirectory("glassfall-levels-").FullName;
+        LevelSceneBuilder.LevelFolder = folder;
+        var s = Open(level);
+        s._customFolder = folder;
+        return s;
+    }
+
     /// <summary>Opens a level made from a shipped file with a different level number, for the rules that
     /// depend on the number (preview points, grab radius, side limits).</summary>
     public static LevelSession OpenAs(int level, int fromLevel = 1, Func<string, string>? edit = null)
