@@ -40,7 +40,7 @@ public static class ProveCommand
             {
                 problems = [e.Message];
             }
-            if (problems.Count == 0) output.WriteLine($"level {n}: every ball can be grabbed, and no moving scenery meets a boundary");
+            if (problems.Count == 0) output.WriteLine($"level {n}: every ball can be grabbed, no moving scenery meets a boundary, and nothing falls on its own");
             foreach (var p in problems) output.WriteLine(p);
             if (problems.Count > 0) failed++;
         }

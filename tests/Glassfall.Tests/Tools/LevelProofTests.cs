@@ -76,4 +76,15 @@ public class LevelProofTests
         Assert.Contains("level 5: a press on the rest point", output.ToString());
         Assert.Contains("1 of 2 levels fail", output.ToString());
     }
+
+    [Fact]
+    public void A_bottle_that_falls_without_a_throw_is_reported()
+    {
+        // A bottle on a ledge too short for it topples and breaks on the ground with nobody throwing.
+        using var levels = new LevelFixtures().With(7, LevelFixtures.Level(7, 1, Bottle + """
+            , { "prefab": "bottle", "name": "Leaner", "position": [4, -3.2], "rotation": 35 }
+            """));
+        var problem = Assert.Single(LevelProofs.Stillness(7, levels.Folder));
+        Assert.Contains("level 7: 1 bottle(s) fell in 40 s without a throw.", problem);
+    }
 }
