@@ -223,18 +223,22 @@ public sealed class Http
     /// it before each frame in <see cref="HttpDelivery.Lockstep"/>; a runner may call it at other moments too.</summary>
     public void WaitForPending()
     {
-        foreach (var request in _pending.ToArray())
+        foreach (var request in _pending.ToArray()) WaitFor(request);
+    }
+
+    /// <summary>Blocks until this request's answer has arrived or its deadline has passed; the answer is still
+    /// handed over in the next frame's network stage.</summary>
+    public void WaitFor(HttpRequest request)
+    {
+        var task = request.Task;
+        if (request.IsDone || task == null || task.IsCompleted) return;
+        try
         {
-            var task = request.Task;
-            if (task == null || task.IsCompleted) continue;
-            try
-            {
-                if (!task.Wait(request.Timeout + LockstepGrace)) request.TimedOut = true;
-            }
-            catch (AggregateException)
-            {
-                // Its failure is read when the request is handed over.
-            }
+            if (!task.Wait(request.Timeout + LockstepGrace)) request.TimedOut = true;
+        }
+        catch (AggregateException)
+        {
+            // Its failure is read when the request is handed over.
         }
     }
 
