@@ -175,7 +175,7 @@ public class GifDecoderTests
     [InlineData("interstitial.gif", 480, 270)]
     public void The_committed_house_adverts_decode_within_the_limits_and_move(string name, int w, int h)
     {
-        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "promo", "gifs", name));
+        var bytes = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "www", "promo", "gifs", name));
 
         var gif = GifDecoding.DecodeAll(Decoder, bytes, GifLimits.Default);
 

@@ -10,7 +10,7 @@ public sealed class ContentServerOptions
     public int Port { get; init; } = 5080;
 
     /// <summary>Folder of the files served.</summary>
-    public string Root { get; init; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string Root { get; init; } = Path.Combine(AppContext.BaseDirectory, "www");
 
     /// <summary>The server's address as the game sees it; replaces "{base}" in the feeds. Null: the address it
     /// listens on.</summary>

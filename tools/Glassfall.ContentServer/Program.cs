@@ -57,7 +57,7 @@ if (makeGifs != null)
     return 0;
 }
 
-var options = new ContentServerOptions { Port = port, Root = root ?? Path.Combine(AppContext.BaseDirectory, "content"), PublicBase = publicBase };
+var options = new ContentServerOptions { Port = port, Root = root ?? Path.Combine(AppContext.BaseDirectory, "www"), PublicBase = publicBase };
 if (!Directory.Exists(options.Root))
 {
     Console.Error.WriteLine($"--root: the folder '{options.Root}' does not exist.");

@@ -16,7 +16,7 @@ public sealed class LoopbackServer : IAsyncLifetime
 
     public string Base { get; private set; } = "";
 
-    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "www");
 
     /// <summary>Completed when a request to /slow has been given up by its client.</summary>
     public TaskCompletionSource SlowAborted { get; private set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
