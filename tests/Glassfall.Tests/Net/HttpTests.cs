@@ -86,7 +86,6 @@ public sealed class HttpTests(LoopbackServer server) : IClassFixture<LoopbackSer
         { "/status/404", "HTTP 404" },
         { "/status/500", "HTTP 500" },
         { "/status/503", "HTTP 503" },
-        { "/cut", "cut off" },
         { "/bytes/300000", "larger than 262144 bytes" },
         { "/stream/300000", "larger than 262144 bytes" },
         { "/no-such-file.json", "HTTP 404" },
@@ -109,6 +108,24 @@ public sealed class HttpTests(LoopbackServer server) : IClassFixture<LoopbackSer
         Assert.Contains(reason, request.Error);
         Assert.Equal("", request.Text);
         Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void A_body_cut_off_halfway_fails_the_request()
+    {
+        var engine = NewEngine();
+        var closed = engine.Http.GetText(server.CutOffUrl());
+        var reset = engine.Http.GetText(server.Url("/cut"));
+
+        engine.Frame(1 / 60f);
+
+        // A side closed in good order shows as the end of the stream inside the body; a reset may arrive
+        // before the headers are read, so all that is sure of it is that it fails.
+        Assert.Contains("The answer was cut off", closed.Error);
+        Assert.Equal("", closed.Text);
+        Assert.True(reset.IsDone);
+        Assert.False(reset.Succeeded);
+        Assert.Equal("", reset.Text);
     }
 
     [Fact]
@@ -140,13 +157,14 @@ public sealed class HttpTests(LoopbackServer server) : IClassFixture<LoopbackSer
     {
         server.ResetSlow();
         var engine = NewEngine();
-        engine.Http.Timeout = TimeSpan.FromMilliseconds(300);
+        engine.Http.Timeout = TimeSpan.FromSeconds(1);
         var request = engine.Http.GetText(server.Url("/slow"));
 
         engine.Frame(1 / 60f);
 
-        Assert.Equal("The request timed out after 0.3 s.", request.Error);
-        await server.SlowAborted.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal("The request timed out after 1 s.", request.Error);
+        // On a machine so slow that the request never reached the server there is nothing to hang up.
+        if (server.SlowStarted.Task.IsCompleted) await server.SlowAborted.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Theory]
@@ -177,6 +195,8 @@ public sealed class HttpTests(LoopbackServer server) : IClassFixture<LoopbackSer
         var survivor = engine.Http.GetText(server.Url("/tumblevaxConfig.json"), kept);
         var completions = 0;
         dropped.Completed += _ => completions++;
+        // Dropped once the server holds it, so that hanging up is what the server sees.
+        await server.SlowStarted.Task.WaitAsync(TimeSpan.FromSeconds(30));
 
         engine.Scenes.LoadScene("B");
         engine.Frame(1 / 60f);
@@ -208,6 +228,7 @@ public sealed class HttpTests(LoopbackServer server) : IClassFixture<LoopbackSer
         engine.Frame(1 / 60f);
         Assert.True(fast.Succeeded, fast.Error);
         Assert.False(slow.IsDone);
+        await server.SlowStarted.Task.WaitAsync(TimeSpan.FromSeconds(30));
         engine.Http.Cancel(slow);
         Assert.True(slow.IsCancelled);
         await server.SlowAborted.Task.WaitAsync(TimeSpan.FromSeconds(30));

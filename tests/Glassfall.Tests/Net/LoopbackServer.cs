@@ -21,6 +21,9 @@ public sealed class LoopbackServer : IAsyncLifetime
     /// <summary>Completed when a request to /slow has been given up by its client.</summary>
     public TaskCompletionSource SlowAborted { get; private set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
+    /// <summary>Completed when a request to /slow has reached the server.</summary>
+    public TaskCompletionSource SlowStarted { get; private set; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     /// <summary>Answers to /feed/{name}, set by the test.</summary>
     public Dictionary<string, string> Feeds { get; } = new();
 
@@ -32,6 +35,7 @@ public sealed class LoopbackServer : IAsyncLifetime
         {
             app.MapGet("/slow", async (HttpContext c) =>
             {
+                SlowStarted.TrySetResult();
                 try
                 {
                     await Task.Delay(Timeout.Infinite, c.RequestAborted);
@@ -70,11 +74,64 @@ public sealed class LoopbackServer : IAsyncLifetime
         Base = ContentServerApp.BaseAddress(_app);
     }
 
-    public void ResetSlow() => SlowAborted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public void ResetSlow()
+    {
+        SlowAborted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        SlowStarted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
 
     public async Task DisposeAsync()
     {
+        _cutListener?.Stop();
         if (_app != null) await _app.DisposeAsync();
+    }
+
+    private TcpListener? _cutListener;
+
+    /// <summary>The address of a bare socket server that promises 1000 bytes, sends 500 and then closes its side
+    /// in good order, so the client reads the end of the stream in the middle of the body.</summary>
+    public string CutOffUrl()
+    {
+        if (_cutListener == null)
+        {
+            _cutListener = new TcpListener(IPAddress.Loopback, 0);
+            _cutListener.Start();
+            _ = ServeCutOff(_cutListener);
+        }
+        return $"http://127.0.0.1:{((IPEndPoint)_cutListener.LocalEndpoint).Port}/half.json";
+    }
+
+    private static async Task ServeCutOff(TcpListener listener)
+    {
+        while (true)
+        {
+            Socket socket;
+            try
+            {
+                socket = await listener.AcceptSocketAsync();
+            }
+            catch (Exception e) when (e is SocketException or ObjectDisposedException)
+            {
+                return;
+            }
+            using (socket)
+            {
+                var buffer = new byte[4096];
+                var seen = "";
+                while (!seen.Contains("\r\n\r\n"))
+                {
+                    var n = await socket.ReceiveAsync(buffer);
+                    if (n == 0) break;
+                    seen += System.Text.Encoding.ASCII.GetString(buffer, 0, n);
+                }
+                await socket.SendAsync(System.Text.Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 1000\r\n\r\n"));
+                await socket.SendAsync(new byte[500]);
+                socket.Shutdown(SocketShutdown.Send);
+                while (await socket.ReceiveAsync(buffer) > 0)
+                {
+                }
+            }
+        }
     }
 
     /// <summary>A loopback port that nothing listens on: bound once, then let go.</summary>
