@@ -120,6 +120,9 @@ public sealed class DesktopHost : Game
             Clipboard = new SdlClipboard(() => Engine.Log),
             LogEcho = Console.Out,
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
+            // Real sockets; answers reach the game in the frame after they arrive and no frame waits for one.
+            HttpTransport = new Glassfall.Engine.Net.HttpClientTransport(),
+            GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
         });
         _engine = engine;
         SyncScreenSize();

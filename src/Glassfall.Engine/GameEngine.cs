@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glassfall.Engine.Audio;
 using Glassfall.Engine.Input;
+using Glassfall.Engine.Net;
 using Glassfall.Engine.Physics;
 using Glassfall.Engine.Platform;
 using Glassfall.Engine.Rendering;
@@ -33,6 +34,14 @@ public sealed class EngineOptions
     /// <summary>The kind of value each saved key holds (see <see cref="KeyValueStore(string, Log?, Func{string, StoreValueKind?}?)"/>);
     /// the game fills in its own catalogue of keys when it boots.</summary>
     public Func<string, StoreValueKind?>? StoreKinds { get; set; }
+    /// <summary>How requests reach servers; null: no network (every request fails), so nothing is contacted by accident.</summary>
+    public IHttpTransport? HttpTransport { get; init; }
+
+    /// <summary>Lockstep for headless runs, background for the window.</summary>
+    public HttpDelivery HttpDelivery { get; init; } = HttpDelivery.Background;
+
+    /// <summary>Decodes downloaded GIFs; null refuses them all.</summary>
+    public IGifDecoder? GifDecoder { get; init; }
 
     /// <summary>Most physics steps run in one frame; a longer backlog is dropped so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
@@ -44,6 +53,7 @@ public sealed class EngineOptions
 /// <list type="number">
 /// <item>input snapshot (what the host reported since the last frame), then pointer routing to the UI
 /// (presses, clicks, drags), so button handlers run before any update;</item>
+/// <item>the network stage: HTTP answers that arrived are handed over (in lockstep, after waiting for them);</item>
 /// <item>pending starts, then fixed steps: the scaled frame time goes into an accumulator and each 0.02 s of
 /// it runs fixed update, the physics step, then contact and trigger callbacks (at most
 /// <see cref="EngineOptions.MaxFixedStepsPerFrame"/> steps, the rest of the backlog dropped);</item>
@@ -85,6 +95,10 @@ public sealed class GameEngine
         Links = options.Links ?? new RecordingLinkOpener();
         QuitService = options.Quit ?? new RecordingQuit();
         Clipboard = options.Clipboard ?? new RecordingClipboard();
+        Http = new Http(options.HttpTransport ?? new OfflineTransport(), () => Clock.FrameCount, options.HttpDelivery);
+        Gifs = options.GifDecoder ?? new NoGifDecoder();
+        // A scene that goes away takes its requests with it.
+        Scenes.SceneLoaded += _ => Http.DropOrphans();
     }
 
     public Clock Clock { get; }
@@ -124,6 +138,10 @@ public sealed class GameEngine
     public IQuit QuitService { get; }
 
     public IClipboard Clipboard { get; }
+
+    public Http Http { get; }
+
+    public IGifDecoder Gifs { get; }
 
     /// <summary>Frames per second the host aims for.</summary>
     public int TargetFrameRate { get; set; } = 60;
@@ -198,6 +216,7 @@ public sealed class GameEngine
         Clock.BeginFrame(realDelta);
         Input.Snapshot();
         UI.ProcessPointer();
+        Http.Deliver();
 
         Lifecycle.RunPendingStarts();
         Clock.Accumulator += Clock.FrameDeltaTime;
