@@ -5,6 +5,7 @@ using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
 using Glassfall.Engine.UI;
 using Glassfall.GameCamera;
+using Glassfall.Localization;
 using Glassfall.Menus;
 using Glassfall.Menus.Widgets;
 using Glassfall.Play;
@@ -64,6 +65,9 @@ public static class LevelSceneBuilder
         {
             var go = PrefabKinds.Of(item).Build(engine, item);
             if (item.Name != null) named.TryAdd(item.Name, go);
+            // The hint's own text, for a device language the game has no hint in.
+            if (go.GetComponent<TextMesh>() is { } hint && go.GetComponent<RenderText>() != null)
+                hint.Text = RenderText.HintFor(data.Level, Language.English) ?? "";
             if (item.Motion is { With: not null } carries) carrying.Add((go, carries));
             else if (item.Motion != null) MotionKinds.AddTo(engine, go, item.Motion);
         }

@@ -276,13 +276,14 @@ public static class Prefabs
     /// <summary>
     /// The water hint: a text in the world, inside the box <see cref="ObjectSpec.Size"/> centred on its position,
     /// that <see cref="RenderText"/> fills in the device language and fades out. Its three lines share the box's
-    /// height; it is always drawn on the foreground, in front of the water it points at.
+    /// height; it is always drawn on the foreground, in front of the water it points at. The scene builder gives it
+    /// the level's English hint, which it keeps for languages the game has no hint in.
     /// </summary>
     public static GameObject Hint(GameEngine e, ObjectSpec item)
     {
-        var go = e.CreateObject(item.Name ?? "WaterHint", new Vector3(item.Position, 0));
+        var go = RenderText.CreateHint(e, new Vector3(item.Position, 0), HintLineHeight(item.Size!.Value)).GameObject;
+        if (item.Name != null) go.Name = item.Name;
         go.Transform.Rotation = item.Rotation;
-        go.AddComponent<RenderText>();
         return go;
     }
 

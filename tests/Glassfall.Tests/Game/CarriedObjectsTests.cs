@@ -223,9 +223,14 @@ public class CarriedObjectsTests
     {
         var json = Stage.Replace(Belt, "{ \"prefab\": \"hint\", \"position\": [3, 1], \"size\": [8, 1.5] }");
         using var s = Open(47, json);
+        s.Frames(2);
         var hint = s.Engine.LiveObjects.Single(o => o.GetComponent<RenderText>() != null);
         Assert.Equal(new Vector2(3f, 1f), new Vector2(hint.Transform.Position.X, hint.Transform.Position.Y));
-        Assert.Equal(0.5f, Prefabs.HintLineHeight(new Vector2(8f, 1.5f)), 0.0001f);
+        var text = hint.GetComponent<Glassfall.Engine.Rendering.TextMesh>()!;
+        // Three lines share the box's height of 1.5.
+        Assert.Equal(0.5f, text.CharacterSize, 0.0001f);
+        Assert.Equal(RenderText.HintFor(47, Language.English), text.Text);
+        Assert.Equal(RenderText.SortingLayer, text.SortingLayerName);
     }
 
     [Fact]
