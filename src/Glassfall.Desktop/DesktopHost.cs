@@ -123,6 +123,7 @@ public sealed class DesktopHost : Game
             // Real sockets; answers reach the game in the frame after they arrive and no frame waits for one.
             HttpTransport = new Glassfall.Engine.Net.HttpClientTransport(),
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
+            Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         });
         _engine = engine;
         SyncScreenSize();
@@ -133,7 +134,8 @@ public sealed class DesktopHost : Game
         _renderer.DrawList.LookOverride = _options.Look;
 
         if (_script != null) _player = new ScriptPlayer(engine, _script);
-        if (_options.DemoMenu) engine.Scenes.LoadSceneNow(Glassfall.Scenes.SceneList.MainMenu);
+        if (_options.DemoAd is { } advert) DemoAdvert.Open(engine, _options.Run.Level, advert);
+        else if (_options.DemoMenu) engine.Scenes.LoadSceneNow(Glassfall.Scenes.SceneList.MainMenu);
         else if (_options.DemoTexts is { } box) DemoTexts.Open(engine, box);
         else if (_options.DemoPanel) DemoPanel.Open(engine);
         else if (_options.Demo) DemoScene.Open(engine);

@@ -31,6 +31,8 @@ public sealed record DesktopOptions
           --demo-menu           open the main menu instead of a level (until the menus lead to the levels)
           --demo-texts BOX      open the level's result panel (result) or extra-ball offer (reward) with the
                                 widest text of each box in any language (text fitting check)
+          --demo-ad KIND        open the level with a simulated advert over it: banner, interstitial,
+                                video (rewarded, primary network) or second (the second network's video)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
           --help                print this and exit
         """;
@@ -63,6 +65,9 @@ public sealed record DesktopOptions
 
     /// <summary>The level's panel whose boxes show their widest texts: "result" or "reward"; null for none.</summary>
     public string? DemoTexts { get; init; }
+
+    /// <summary>The simulated advert shown over the level: see <see cref="Glassfall.Desktop.Demo.DemoAdvert.Kinds"/>; null for none.</summary>
+    public string? DemoAd { get; init; }
 
 
     /// <summary>Print the usage and exit.</summary>
@@ -134,6 +139,12 @@ public sealed record DesktopOptions
                         if (!Glassfall.Desktop.Demo.DemoTexts.Boxes.Contains(box))
                             throw new OptionException($"{arg} needs one of {string.Join(", ", Glassfall.Desktop.Demo.DemoTexts.Boxes)}, not {SafeText.Quote(box)}");
                         o = o with { DemoTexts = box };
+                        break;
+                    case "--demo-ad":
+                        var kind = reader.Value(arg);
+                        if (!Glassfall.Desktop.Demo.DemoAdvert.Kinds.Contains(kind))
+                            throw new OptionException($"{arg} needs one of {string.Join(", ", Glassfall.Desktop.Demo.DemoAdvert.Kinds)}, not {SafeText.Quote(kind)}");
+                        o = o with { DemoAd = kind };
                         break;
                     case "--language":
                         var culture = reader.Culture(arg);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glassfall.Engine.Ads;
 using Glassfall.Engine.Audio;
 using Glassfall.Engine.Input;
 using Glassfall.Engine.Net;
@@ -43,6 +44,9 @@ public sealed class EngineOptions
     /// <summary>Decodes downloaded GIFs; null refuses them all.</summary>
     public IGifDecoder? GifDecoder { get; init; }
 
+    /// <summary>Fill, load delays and seed of the simulated advert networks; null for the built-in values.</summary>
+    public AdNetworkOptions? Ads { get; init; }
+
     /// <summary>Most physics steps run in one frame; a longer backlog is dropped so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
 }
@@ -51,8 +55,9 @@ public sealed class EngineOptions
 /// The engine: clock, scheduler, routines, tweens, scenes, physics, input, audio, store and services.
 /// One instance per game (and per test). A frame runs in this order:
 /// <list type="number">
-/// <item>input snapshot (what the host reported since the last frame), then pointer routing to the UI
-/// (presses, clicks, drags), so button handlers run before any update;</item>
+/// <item>input snapshot (what the host reported since the last frame), then the advert networks (finished
+/// loads, the callbacks they owe, and the pointer and keys while a full-screen advert is up), then pointer
+/// routing to the UI (presses, clicks, drags), so button handlers run before any update;</item>
 /// <item>the network stage: HTTP answers that arrived are handed over (in lockstep, after waiting for them);</item>
 /// <item>pending starts, then fixed steps: the scaled frame time goes into an accumulator and each 0.02 s of
 /// it runs fixed update, the physics step, then contact and trigger callbacks (at most
@@ -88,6 +93,8 @@ public sealed class GameEngine
         Screen = new Screen();
         UI = new UISystem(this);
         Audio = options.AudioBackend ?? new SilentAudioBackend();
+        AudioPause = new AudioPause(this);
+        Ads = new AdNetworks(this, options.Ads);
         DataFolder = options.DataFolder;
         Store = options.DataFolder == null ? new KeyValueStore() : new KeyValueStore(options.DataFolder, Log, options.StoreKinds);
         Analytics = new Analytics(options.DataFolder == null ? null : Path.Combine(options.DataFolder, "analytics.jsonl"));
@@ -124,6 +131,12 @@ public sealed class GameEngine
     public UISystem UI { get; }
 
     public IAudioBackend Audio { get; set; }
+
+    /// <summary>Holds every sound at once and lets it go again.</summary>
+    public AudioPause AudioPause { get; }
+
+    /// <summary>The simulated advert networks and the advert that is up.</summary>
+    public AdNetworks Ads { get; }
 
     public string? DataFolder { get; }
 
@@ -213,8 +226,10 @@ public sealed class GameEngine
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        Ads.BeforeFrame();
         Clock.BeginFrame(realDelta);
         Input.Snapshot();
+        Ads.Update();
         UI.ProcessPointer();
         Http.Deliver();
 

@@ -21,6 +21,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<(string Name, float Length), SoundEffect> _effects = new();
     private readonly List<Voice> _voices = new();
     private readonly List<(AudioSource Source, long AskedAt)> _waiting = new();
+    private readonly HashSet<AudioSource> _paused = new();
     private readonly ClipBank _bank = new();
     private readonly TextWriter? _log;
 
@@ -94,7 +95,26 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
     public void Stop(AudioSource source)
     {
         _waiting.RemoveAll(w => w.Source == source);
+        _paused.Remove(source);
         StopVoiceOf(source);
+    }
+
+    public void Pause(AudioSource source)
+    {
+        _paused.Add(source);
+        foreach (var v in _voices)
+        {
+            if (v.Source == source && v.Instance.State == SoundState.Playing) v.Instance.Pause();
+        }
+    }
+
+    public void Resume(AudioSource source)
+    {
+        _paused.Remove(source);
+        foreach (var v in _voices)
+        {
+            if (v.Source == source && v.Instance.State == SoundState.Paused) v.Instance.Resume();
+        }
     }
 
     public void Update(AudioSource source)
@@ -116,12 +136,15 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
             if (!source.IsAlive || source.Clip is not { } ready) continue;
             _log?.WriteLine($"{ready.Name} started {Stopwatch.GetElapsedTime(askedAt).TotalMilliseconds:F0} ms after it was asked for, once it was made.");
             Start(source, ready);
+            // A tune that became ready during a pause starts held, like the rest.
+            if (_paused.Contains(source)) Pause(source);
         }
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
             if (v.Instance.State == SoundState.Stopped || !v.Source.IsAlive)
             {
+                _paused.Remove(v.Source);
                 v.Instance.Stop();
                 v.Instance.Dispose();
                 _voices.RemoveAt(i);

@@ -25,6 +25,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly TextRenderer _text = new();
     private readonly WorldDrawList _list;
     private readonly UIDrawBuilder _ui;
+    private readonly Ads.AdOverlayDrawBuilder _ads;
     private readonly BackdropCache _backdrop = new();
     private RenderTarget2D? _backdropTexture;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
@@ -33,6 +34,7 @@ public sealed class WorldRenderer : IDisposable
     {
         _device = device;
         _ui = new UIDrawBuilder(_text);
+        _ads = new Ads.AdOverlayDrawBuilder(_text);
         _list = new WorldDrawList(_text);
         Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text));
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
@@ -44,6 +46,8 @@ public sealed class WorldRenderer : IDisposable
     public WorldDrawList DrawList => _list;
 
     public UIDrawBuilder UI => _ui;
+
+    public Ads.AdOverlayDrawBuilder Adverts => _ads;
 
     /// <summary>What the backdrop did in the last frame drawn.</summary>
     public BackdropPlan LastBackdrop { get; private set; }
@@ -102,6 +106,9 @@ public sealed class WorldRenderer : IDisposable
         }
         // The UI is drawn over the world, in its own order, with or without a camera.
         DrawBatches(_ui.Vertices, _ui.Batches);
+        // Adverts lie over everything the game draws.
+        _ads.Build(engine);
+        DrawBatches(_ads.Vertices, _ads.Batches);
         Textures.EndFrame();
     }
 

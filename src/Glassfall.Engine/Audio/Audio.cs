@@ -15,6 +15,11 @@ public interface IAudioBackend
 
     /// <summary>Volume or pitch of a playing source changed.</summary>
     void Update(AudioSource source);
+
+    /// <summary>Holds a playing source where it is, to go on from there at <see cref="Resume"/>.</summary>
+    void Pause(AudioSource source) { }
+
+    void Resume(AudioSource source) { }
 }
 
 public sealed class SilentAudioBackend : IAudioBackend
@@ -45,13 +50,19 @@ public sealed class RecordingAudioBackend : IAudioBackend
 
     public void Update(AudioSource source) { }
 
+    public void Pause(AudioSource source) => Record("pause", source);
+
+    public void Resume(AudioSource source) => Record("resume", source);
+
     private void Record(string action, AudioSource s) =>
         Events.Add(new Event(_frame(), action, s.GameObject.Name, s.Clip?.Name ?? "", s.Volume, s.Pitch));
 }
 
 /// <summary>
 /// A sound source on a scene object: clip, volume, pitch, loop. <see cref="IsPlaying"/> follows the clip's
-/// length on the unscaled clock, so it reads the same with or without a sound device.
+/// length on the unscaled clock, so it reads the same with or without a sound device. While the engine's sound
+/// is paused (<see cref="AudioPause"/>) a playing source holds still and its time does not run; one started
+/// then begins when the sound comes back.
 /// </summary>
 public sealed class AudioSource : Component
 {
@@ -59,6 +70,9 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private bool _playing;
     private float _startedAt;
+    private bool _held;
+    private bool _startWhenResumed;
+    private float _heldAt;
 
     public AudioClip? Clip { get; set; }
 
@@ -94,7 +108,8 @@ public sealed class AudioSource : Component
             if (!_playing || Clip == null) return false;
             if (Loop) return true;
             var rate = Math.Max(0.01f, Math.Abs(_pitch));
-            if (Engine.Clock.UnscaledTime - _startedAt >= Clip.Length / rate) _playing = false;
+            var now = _held ? _heldAt : Engine.Clock.UnscaledTime;
+            if (now - _startedAt >= Clip.Length / rate) _playing = false;
             return _playing;
         }
     }
@@ -104,6 +119,16 @@ public sealed class AudioSource : Component
         if (Clip == null || !IsAlive) return;
         _playing = true;
         _startedAt = Engine.Clock.UnscaledTime;
+        if (Engine.AudioPause.IsPaused)
+        {
+            // Held until the sound comes back, then played from its start.
+            _held = true;
+            _heldAt = _startedAt;
+            _startWhenResumed = true;
+            return;
+        }
+        _held = false;
+        _startWhenResumed = false;
         Engine.Audio.Play(this);
     }
 
@@ -111,7 +136,39 @@ public sealed class AudioSource : Component
     {
         if (!_playing) return;
         _playing = false;
-        Engine.Audio.Stop(this);
+        var neverStarted = _startWhenResumed;
+        _held = false;
+        _startWhenResumed = false;
+        if (!neverStarted) Engine.Audio.Stop(this);
+    }
+
+    /// <summary>Whether the source is held by a sound pause.</summary>
+    public bool IsHeld => _held && _playing;
+
+    internal void Hold()
+    {
+        if (_held || !IsPlaying) return;
+        _held = true;
+        _heldAt = Engine.Clock.UnscaledTime;
+        Engine.Audio.Pause(this);
+    }
+
+    internal void Release()
+    {
+        if (!_held) return;
+        _held = false;
+        if (!_playing) return;
+        var now = Engine.Clock.UnscaledTime;
+        if (_startWhenResumed)
+        {
+            _startWhenResumed = false;
+            _startedAt = now;
+            Engine.Audio.Play(this);
+            return;
+        }
+        // The time spent held does not count towards the clip's length.
+        _startedAt += now - _heldAt;
+        Engine.Audio.Resume(this);
     }
 
     protected override void Awake()

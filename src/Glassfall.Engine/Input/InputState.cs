@@ -96,6 +96,24 @@ public sealed class InputState
 
     public void ReleaseKey(Key key) => _pendingKeysHeld.Remove(key);
 
+    /// <summary>Takes this frame's pointer, fingers and wheel away from the game (an advert has them).</summary>
+    internal void TakePointer()
+    {
+        PointerDown = false;
+        PointerHeld = false;
+        PointerUp = false;
+        Wheel = 0;
+        _touches.Clear();
+    }
+
+    /// <summary>Takes the pointer and the keys pressed this frame (a full-screen advert has them all).</summary>
+    internal void TakeAll()
+    {
+        TakePointer();
+        _pressed.Clear();
+        _held.Clear();
+    }
+
     internal void Snapshot()
     {
         PointerPosition = _pendingPosition;

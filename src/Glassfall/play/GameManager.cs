@@ -158,6 +158,17 @@ public sealed class GameManager : Component
         OfferSkipIfDue();
     }
 
+    /// <summary>The extra ball is declined (its close button, or its countdown ran out): the level is lost after all.</summary>
+    public void skipRewardVideo()
+    {
+        AudioManager.PlayIfSoundOn(this, m => m.LevFail);
+        Engine.Analytics.CustomEvent(" SkipReward ", new Dictionary<string, object> { ["SkipReward"] = currentLevel });
+        gameOverPanel.SetActive(true);
+        pauseBtn.SetActive(false);
+        replayBtn.SetActive(false);
+        rewardCanvas.SetActive(false);
+    }
+
     /// <summary>Shows the skip button in red once the level has been retried often enough and a video is ready.</summary>
     internal void OfferSkipIfDue()
     {
