@@ -125,6 +125,8 @@ public sealed class DesktopHost : Game
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
         });
         _engine = engine;
+        // The shipped settings and the data folder's own: feeds, store host and package ids.
+        Glassfall.Menus.StoreSettings.Settings = Glassfall.Ads.GameSettings.Load(engine.Log, _options.Run.DataDir);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Activated += (_, _) => SetPaused(false);
