@@ -126,6 +126,8 @@ public sealed class DesktopHost : Game
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         });
         _engine = engine;
+        // The shipped settings and the data folder's own: feeds, store host and package ids.
+        Glassfall.Menus.StoreSettings.Settings = Glassfall.Ads.GameSettings.Load(engine.Log, _options.Run.DataDir);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Activated += (_, _) => SetPaused(false);

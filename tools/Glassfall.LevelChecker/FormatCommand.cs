@@ -1,4 +1,5 @@
 using System.Text;
+using Glassfall.Hosting;
 using Glassfall.Scenes;
 
 namespace Glassfall.LevelChecker;
@@ -14,14 +15,25 @@ public static class FormatCommand
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         string? folder = null;
-        if (args.Count == 3 && args[1] == "--levels") folder = args[2];
-        else if (args.Count != 1)
+        string target;
+        try
         {
-            error.WriteLine(Usage);
-            return 2;
+            var reader = new OptionReader(args);
+            target = args.Count > 0 && args[0] == "all" ? reader.Value("--format") : reader.InputFile("--format");
+            if (target != "all" && !File.Exists(target)) throw new OptionException($"--format: there is no file {SafeText.Quote(target)}");
+            while (reader.Next(out var option))
+            {
+                if (option != "--levels") throw OptionReader.Unknown(option);
+                folder = ToolArgs.LevelFolder(reader, option);
+            }
+            if (folder != null && target != "all") throw new OptionException("--levels goes with --format all, not with one file");
+        }
+        catch (OptionException e)
+        {
+            return ToolArgs.Refuse(error, e);
         }
         IEnumerable<string> files;
-        if (args[0] == "all")
+        if (target == "all")
         {
             folder ??= SourceLevelFolder();
             if (folder == null || !Directory.Exists(folder))
@@ -33,7 +45,7 @@ public static class FormatCommand
         }
         else
         {
-            files = [args[0]];
+            files = [target];
         }
 
         var bad = 0;

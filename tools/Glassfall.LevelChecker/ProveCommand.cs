@@ -1,3 +1,4 @@
+using Glassfall.Hosting;
 using Glassfall.Scenes;
 
 namespace Glassfall.LevelChecker;
@@ -10,22 +11,22 @@ public static class ProveCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        int? level = null;
+        int? level;
         string? folder = null;
         try
         {
-            for (var i = 0; i < args.Count; i++)
+            var reader = new OptionReader(args);
+            level = ToolArgs.LevelOrAll(reader, args, "--prove");
+            while (reader.Next(out var option))
             {
-                if (i == 0 && args[i] == "all") continue;
-                if (i == 0 && !args[i].StartsWith("--", StringComparison.Ordinal)) level = ToolArgs.Level(args[i]);
-                else if (args[i] == "--levels" && i + 1 < args.Count) folder = args[++i];
-                else throw new FormatException($"unknown option {args[i]}");
+                if (option != "--levels") throw OptionReader.Unknown(option);
+                folder = ToolArgs.LevelFolder(reader, option);
             }
+            if (level != null && !LevelLoader.Exists(level.Value, folder)) throw new OptionException($"--prove: there is no file for level {level}");
         }
-        catch (FormatException e)
+        catch (OptionException e)
         {
-            error.WriteLine($"error: {e.Message}; {Usage}");
-            return 2;
+            return ToolArgs.Refuse(error, e);
         }
         var levels = level != null ? [level.Value] : Enumerable.Range(1, SceneList.LevelCount).Where(n => LevelLoader.Exists(n, folder)).ToList();
         var failed = 0;

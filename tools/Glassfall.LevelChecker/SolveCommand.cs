@@ -1,4 +1,5 @@
 using System.Globalization;
+using Glassfall.Hosting;
 using Glassfall.Scenes;
 
 namespace Glassfall.LevelChecker;
@@ -15,58 +16,43 @@ public static class SolveCommand
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        int? level = null;
+        int? level;
         var jobs = Environment.ProcessorCount;
         string? outDir = null, table = null, levels = null;
-        for (var i = 0; i < args.Count; i++)
+        try
         {
-            string Value() => i + 1 < args.Count ? args[++i] : throw new FormatException($"{args[i]} needs a value");
-            try
+            var reader = new OptionReader(args);
+            level = ToolArgs.LevelOrAll(reader, args, "--solve");
+            while (reader.Next(out var option))
             {
-                switch (args[i])
+                switch (option)
                 {
-                    case "all" when i == 0:
-                        break;
-                    case var n when i == 0 && !n.StartsWith("--", StringComparison.Ordinal):
-                        level = ToolArgs.Level(n);
-                        break;
                     case "--jobs":
-                        jobs = ToolArgs.Int(Value(), "--jobs", 1, WorkerPool.MaxJobs);
+                        jobs = reader.Int(option, 1, WorkerPool.MaxJobs);
                         break;
                     case "--out":
-                        outDir = Value();
+                        outDir = reader.OutputFolder(option);
+                        OptionReader.ProbeOutputFolder(option, outDir);
                         break;
                     case "--table":
-                        table = Value();
+                        table = reader.OutputFile(option);
+                        OptionReader.ProbeOutputFile(option, table);
                         break;
                     case "--levels":
-                        levels = Value();
+                        levels = ToolArgs.LevelFolder(reader, option);
                         break;
                     default:
-                        throw new FormatException($"unknown option {args[i]}");
+                        throw OptionReader.Unknown(option);
                 }
             }
-            catch (FormatException e)
-            {
-                error.WriteLine($"error: {e.Message}; {Usage}");
-                return 2;
-            }
+            if (table != null && level != null) throw new OptionException("--table needs --solve all, not one level");
+            if (level != null && !LevelLoader.Exists(level.Value, levels)) throw new OptionException($"--solve: there is no file for level {level}");
+            if (level == null && !Enumerable.Range(1, SceneList.LevelCount).Any(n => LevelLoader.Exists(n, levels)))
+                throw new OptionException($"--solve: no level files in {SafeText.Quote(levels ?? LevelLoader.DefaultFolder)}");
         }
-        if (table != null && level != null)
+        catch (OptionException e)
         {
-            error.WriteLine("error: --table needs --solve all; " + Usage);
-            return 2;
-        }
-        if (level != null && !LevelLoader.Exists(level.Value, levels))
-        {
-            error.WriteLine($"error: there is no file for level {level}");
-            return 2;
-        }
-
-        if (level == null && !Enumerable.Range(1, SceneList.LevelCount).Any(n => LevelLoader.Exists(n, levels)))
-        {
-            error.WriteLine($"error: no level files in {levels ?? LevelLoader.DefaultFolder}");
-            return 2;
+            return ToolArgs.Refuse(error, e);
         }
 
         IReadOnlyList<LevelSolution> found;
@@ -113,15 +99,40 @@ public static class SolveCommand
     }
 }
 
-/// <summary>Reads the numbers of the checker's own options, refusing anything else with a clear line.</summary>
+/// <summary>
+/// The checker's own arguments, read with the game's option reader so a mistake gets the same one line
+/// ("Glassfall.LevelChecker: ...", control characters escaped) and the exit code 2.
+/// </summary>
 public static class ToolArgs
 {
-    public static int Int(string text, string what, int min, int max)
+    public const string Name = "Glassfall.LevelChecker";
+
+    /// <summary>Prints the refusal and gives the exit code of a bad argument.</summary>
+    public static int Refuse(TextWriter error, OptionException e)
     {
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
-            throw new FormatException($"{what} must be a whole number from {min} to {max}, not \"{text}\"");
-        return n;
+        error.WriteLine($"{Name}: {e.Message}");
+        return 2;
     }
 
-    public static int Level(string text) => Int(text, "a level", 1, SceneList.LevelCount);
+    /// <summary>The level number or "all" that may follow <paramref name="verb"/>: null for all (or for none given).</summary>
+    public static int? LevelOrAll(OptionReader reader, IReadOnlyList<string> args, string verb)
+    {
+        if (args.Count == 0 || args[0].StartsWith("--", StringComparison.Ordinal)) return null;
+        if (args[0] == "all")
+        {
+            reader.Value(verb);
+            return null;
+        }
+        return reader.Int(verb, 1, SceneList.LevelCount);
+    }
+
+    /// <summary>A folder of level files: it has to be there.</summary>
+    public static string LevelFolder(OptionReader reader, string option)
+    {
+        var path = reader.Value(option);
+        if (path.Length == 0) throw new OptionException($"{option} needs a folder name, not an empty one");
+        if (File.Exists(path)) throw new OptionException($"{option}: {SafeText.Quote(path)} is a file, not a folder");
+        if (!Directory.Exists(path)) throw new OptionException($"{option}: there is no folder {SafeText.Quote(path)}");
+        return path;
+    }
 }

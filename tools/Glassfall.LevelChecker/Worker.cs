@@ -1,4 +1,5 @@
 using System.Text;
+using Glassfall.Hosting;
 using Glassfall.Scenes;
 
 namespace Glassfall.LevelChecker;
@@ -14,11 +15,18 @@ public static class Worker
     public static int Run(IReadOnlyList<string> args, TextReader input, TextWriter output, TextWriter error)
     {
         string? folder = null;
-        if (args.Count == 2 && args[0] == "--levels") folder = args[1];
-        else if (args.Count != 0)
+        try
         {
-            error.WriteLine("usage: --worker [--levels DIR]");
-            return 2;
+            var reader = new OptionReader(args);
+            while (reader.Next(out var option))
+            {
+                if (option != "--levels") throw OptionReader.Unknown(option);
+                folder = ToolArgs.LevelFolder(reader, option);
+            }
+        }
+        catch (OptionException e)
+        {
+            return ToolArgs.Refuse(error, e);
         }
         Serve(input, output, folder);
         return 0;

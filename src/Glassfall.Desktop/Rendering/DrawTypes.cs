@@ -4,13 +4,15 @@ using EngineColor = Glassfall.Engine.Rendering.Color;
 
 namespace Glassfall.Desktop.Rendering;
 
-/// <summary>What a batch is textured with: drawn art, a soft-edged disc, plain white for flat colour, or a rasterised text.</summary>
+/// <summary>What a batch is textured with: drawn art, a soft-edged disc, plain white for flat colour, a rasterised
+/// text, or a frame of a GIF (see <see cref="GifImages"/>).</summary>
 public enum TextureKind
 {
     Art,
     Disc,
     White,
     Text,
+    Gif,
 }
 
 /// <summary>

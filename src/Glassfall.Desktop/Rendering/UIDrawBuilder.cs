@@ -23,7 +23,7 @@ public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn, float? 
 /// shaped, wrapped to their rectangle's width, rasterised in white and tinted by their colour; a best-fit text
 /// that would overflow its rectangle is drawn smaller until it fits.
 /// </summary>
-public sealed class UIDrawBuilder
+public sealed partial class UIDrawBuilder
 {
     private static readonly Dictionary<Type, bool> Bends = new();
 
@@ -48,6 +48,7 @@ public sealed class UIDrawBuilder
         _vertices.Clear();
         _batches.Clear();
         _drawn.Clear();
+        Gifs.BeginBuild();
         foreach (var item in list.Items)
         {
             switch (item.Kind)
@@ -91,6 +92,7 @@ public sealed class UIDrawBuilder
 
     private void AddImage(UIDrawItem item)
     {
+        if (AddGifImage(item)) return;
         var rect = item.ScreenRect;
         if (item.Sprite is { } key && item.PreserveAspect && ArtBook.Aspect(key) is { } aspect) rect = Fit(rect, aspect);
         if (rect.Width <= 0 || rect.Height <= 0) return;

@@ -28,6 +28,7 @@ public sealed class WorldRenderer : IDisposable
     private readonly Ads.AdOverlayDrawBuilder _ads;
     private readonly BackdropCache _backdrop = new();
     private RenderTarget2D? _backdropTexture;
+    private readonly GifFrameTextures _gifs;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
 
     public WorldRenderer(GraphicsDevice device)
@@ -37,6 +38,7 @@ public sealed class WorldRenderer : IDisposable
         _ads = new Ads.AdOverlayDrawBuilder(_text);
         _list = new WorldDrawList(_text);
         Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text));
+        _gifs = new GifFrameTextures(device, _ui.Gifs);
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
     }
@@ -110,6 +112,7 @@ public sealed class WorldRenderer : IDisposable
         _ads.Build(engine);
         DrawBatches(_ads.Vertices, _ads.Batches);
         Textures.EndFrame();
+        _gifs.EndFrame();
     }
 
     /// <summary>Paints the background colour and the first <paramref name="batches"/> of the draw list into the backdrop texture.</summary>
@@ -177,6 +180,14 @@ public sealed class WorldRenderer : IDisposable
         for (var i = 0; i < source.Count; i++) _vertices[i] = Vertex(source[i]);
         foreach (var batch in batches)
         {
+            if (batch.Texture.Kind == TextureKind.Gif)
+            {
+                // GIF frames keep their pixels sharp.
+                _device.SamplerStates[0] = SamplerState.PointClamp;
+                DrawTriangles(_gifs.Get(batch.Texture), _vertices, batch.First, batch.Count);
+                _device.SamplerStates[0] = SamplerState.LinearClamp;
+                continue;
+            }
             DrawTriangles(Textures.Get(batch.Texture), _vertices, batch.First, batch.Count);
         }
     }
@@ -204,6 +215,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         Textures.Dispose();
+        _gifs.Dispose();
         _backdropTexture?.Dispose();
         _text.Dispose();
         _effect.Dispose();

@@ -16,5 +16,7 @@ public static class ProcessState
         RewardedVideoAvailability.ResetToInitial();
         AdBanner.ResetToInitial();
         Glassfall.Menus.MainMenuController.ResetToInitial();
+        Glassfall.Menus.StoreSettings.ResetToInitial();
+        Glassfall.Promo.GifAdsManager.ResetToInitial();
     }
 }

@@ -4,6 +4,7 @@ using Glassfall.Engine.Scenes;
 using Glassfall.Engine.UI;
 using Glassfall.Localization;
 using Glassfall.Play;
+using Glassfall.Promo;
 using Glassfall.Scenes;
 
 namespace Glassfall.Menus;
@@ -63,8 +64,31 @@ public sealed class MainMenuController : Component
     /// <summary>The game's own store page, opened by the rate prompt.</summary>
     public static string RateLink => StoreSettings.MarketLink(StoreSettings.GamePackageId);
 
+    /// <summary>The cross-promotion manager and its slot 0 when that slot is the menu's own advert and the menu
+    /// is the scene.</summary>
+    private bool SlotZeroDue(out GifAdsManager manager, out GIFCTA_adObj slot)
+    {
+        manager = GifAdsManager.Instance!;
+        slot = null!;
+        if (manager == null || manager._adObjs.Length == 0 || manager._adObjs[0]._Adtype != ADType.Native
+            || Engine.Scenes.ActiveSceneBuildIndex != GifAdsManager.MainMenuBuildIndex) return false;
+        slot = manager._adObjs[0];
+        return true;
+    }
+
+    private void ShowSlotZero()
+    {
+        if (SlotZeroDue(out var manager, out var slot)) manager.ShowAd(slot);
+    }
+
+    private void HideSlotZero()
+    {
+        if (SlotZeroDue(out var manager, out var slot)) manager.HideAD(slot);
+    }
+
     protected override void Start()
     {
+        ShowSlotZero();
         Engine.TargetFrameRate = 60;
         if (Global.fromLevelSelection)
         {
@@ -132,6 +156,8 @@ public sealed class MainMenuController : Component
     {
         Click();
         Global.world = world;
+        // Every world button takes the menu's advert away, an open world as much as a locked one.
+        HideSlotZero();
         if ((world == "D" || world == "S") && WorldStars.IsUnlocked(Engine.Store, world)) return;
         switch (world)
         {
@@ -174,6 +200,7 @@ public sealed class MainMenuController : Component
         Click();
         RequestExit();
         Buttons.SetActive(false);
+        HideSlotZero();
     }
 
     /// <summary>Hands the exit question to the exit advert: the back key does this without a click.</summary>
@@ -190,6 +217,7 @@ public sealed class MainMenuController : Component
         UIComponents.SetActive(true);
         Buttons.SetActive(true);
         ExitPanel.SetActive(false);
+        ShowSlotZero();
     }
 
     public void quit()

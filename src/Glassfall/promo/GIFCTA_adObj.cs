@@ -39,6 +39,19 @@ public sealed class GIFCTA_adObj
 
     /// <summary>Rotation index into the feed; a new slot has shown nothing yet.</summary>
     public int adcounter = -1;
+
+    /// <summary>Plays the GIF on the advert's picture (optional).</summary>
+    public GifFramePlayer? _AnimImg;
+
+    // What the display keeps between showings. Each entry's GIF goes with that entry's links, so the slot
+    // remembers whose GIF it holds, which one is on its way, and which ones could not be had this run.
+    internal AdBase? _gifEntry;
+    internal AdBase? _loadingEntry;
+    internal int _loadGeneration;
+    internal bool _showPending;
+    internal readonly HashSet<AdBase> _failedEntries = new(ReferenceEqualityComparer.Instance);
+    internal Action? _tapAction;
+    internal Action? _closeAction;
 }
 
 /// <summary>The direct slot: one entry set in the scene, no feed.</summary>
@@ -59,4 +72,9 @@ public sealed class GIFCTA_DemandadObj
     public Button? _CTABtn;
 
     public DecodedGif? _gifloaded;
+
+    public GifFramePlayer? _AnimImg;
+
+    internal Action? _tapAction;
+    internal Action? _closeAction;
 }

@@ -1,7 +1,12 @@
 using System.Collections;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Glassfall.Engine.Net;
+using Glassfall.Engine.Platform;
 using Glassfall.Engine.Scenes;
+using Glassfall.Engine.UI;
+using Glassfall.Hosting;
+using Glassfall.Menus;
 
 namespace Glassfall.Promo;
 
@@ -10,6 +15,10 @@ namespace Glassfall.Promo;
 /// of each slot, and for each feed that names apps it downloads the first entry's GIF and decodes it, one frame
 /// per game frame, so a large GIF never stalls the menu. Nothing of it is stored: every launch fetches again.
 /// Failures are written to the log and leave the slot without an advert; the player never sees them.
+/// <para>Showing moves each slot on through its feed: every showing takes the next entry, and the entry's own GIF
+/// is shown with its own links. A slot holds the GIF of one entry at a time; when a showing reaches an entry whose
+/// GIF is not here yet, the advert stays hidden until it has been downloaded and decoded, and hiding a slot
+/// fetches the GIF the next showing will want.</para>
 /// </summary>
 public sealed class GifAdsManager : Component
 {
@@ -36,7 +45,14 @@ public sealed class GifAdsManager : Component
     /// <summary>What a downloaded GIF may be.</summary>
     public GifLimits Limits = GifLimits.Default;
 
+    public const string ShownEvent = " GIF_Shown: ";
+    public const string ClickedEvent = " GIF_Clicked: ";
+
     public static GifAdsManager? Instance => instance is { IsAlive: true } ? instance : null;
+
+    /// <summary>Raised each time an interstitial slot is hidden (its close button or a caller): the advert service
+    /// resumes its level-end flow from here, as after any closed interstitial.</summary>
+    public event Action<GIFCTA_adObj>? InterstitialHidden;
 
     /// <summary>Raised where a finished load asks for its slot to be shown (the display's ShowAd).</summary>
     public event Action<GIFCTA_adObj>? ShowAdRequested;
@@ -70,6 +86,8 @@ public sealed class GifAdsManager : Component
     /// <summary>Fetches and parses one slot's feed, then loads the first entry's GIF.</summary>
     public IEnumerator GetADText(GIFCTA_adObj slot)
     {
+        // A slot the settings give no feed has nothing to fetch.
+        if (slot._hostedJsonUrl.Length == 0) yield break;
         var request = Engine.Http.GetText(slot._hostedJsonUrl, this, GIFCTAList.MaxChars);
         yield return request;
         if (!request.Succeeded)
@@ -95,28 +113,205 @@ public sealed class GifAdsManager : Component
     }
 
     /// <summary>Downloads and decodes the GIF of the slot's current entry; with <paramref name="loadnow"/> a
-    /// native slot is shown once it is ready, if the main menu is still the scene.</summary>
+    /// native slot is shown once it is ready, if the main menu is still the scene and no caller has asked for the
+    /// slot yet. A showing that waited for this GIF is made now.</summary>
     public IEnumerator LoadAdObjs(GIFCTA_adObj slot, bool loadnow)
     {
+        var entry = slot._finalAdBase;
+        var generation = ++slot._loadGeneration;
+        slot._loadingEntry = entry;
+        if (slot._gifEntry != entry)
+        {
+            // One decoded GIF per slot: the one it held belongs to another entry and is not shown now.
+            slot._gifloaded = null;
+            slot._gifEntry = null;
+        }
         DecodedGif? gif = null;
-        yield return LoadGif(slot._finalAdBase, g => gif = g);
-        if (gif == null) yield break;
+        yield return LoadGif(entry, g => gif = g, () => slot._loadGeneration == generation && IsAlive);
+        // A later load (the rotation moved on) took the slot over.
+        if (slot._loadGeneration != generation) yield break;
+        slot._loadingEntry = null;
+        if (gif == null)
+        {
+            if (entry != null) slot._failedEntries.Add(entry);
+            slot._showPending = false;
+            yield break;
+        }
         slot._gifloaded = gif;
-        if (loadnow && slot._Adtype != ADType.Interstitial && Engine.Scenes.ActiveSceneBuildIndex == MainMenuBuildIndex)
+        slot._gifEntry = entry;
+        if (slot._showPending)
+        {
+            slot._showPending = false;
+            if (slot._finalAdBase == entry) Present(slot, gif);
+            yield break;
+        }
+        if (loadnow && slot.adcounter < 0 && slot._Adtype != ADType.Interstitial && Engine.Scenes.ActiveSceneBuildIndex == MainMenuBuildIndex)
+        {
             ShowAdRequested?.Invoke(slot);
+            ShowAd(slot);
+        }
     }
 
     /// <summary>The same load for the direct slot; no flow of the game starts it.</summary>
     public IEnumerator GetDirectAd()
     {
         DecodedGif? gif = null;
-        yield return LoadGif(_adTest._finalAdBase, g => gif = g);
+        yield return LoadGif(_adTest._finalAdBase, g => gif = g, () => IsAlive);
         if (gif == null) yield break;
         _adTest._gifloaded = gif;
-        if (_adTest._Adtype != ADType.Interstitial && Engine.Scenes.ActiveSceneBuildIndex > 2) ShowAdDemandRequested?.Invoke(_adTest);
+        if (_adTest._Adtype != ADType.Interstitial && Engine.Scenes.ActiveSceneBuildIndex > 2)
+        {
+            ShowAdDemandRequested?.Invoke(_adTest);
+            ShowAdDemand(_adTest);
+        }
     }
 
-    private IEnumerator LoadGif(AdBase? entry, Action<DecodedGif> loaded)
+    /// <summary>True when the next showing of <paramref name="slot"/> will put an advert on the screen at once:
+    /// its feed names apps and the GIF of the entry it moves to is decoded. The advert service asks this before
+    /// it shows the interstitial slot.</summary>
+    public static bool CanShow(GIFCTA_adObj slot)
+    {
+        var list = slot._GIFCTAList?._list;
+        if (list == null || list.Count == 0 || slot._AD_Image == null || slot._gifloaded == null) return false;
+        return slot._gifEntry == list[NextIndex(slot.adcounter, list.Count)];
+    }
+
+    private static int NextIndex(int counter, int count)
+    {
+        var next = counter + 1;
+        return next >= count || next < 0 ? 0 : next;
+    }
+
+    /// <summary>Shows the slot's next entry: its GIF on the advert's picture, with its links on the tap.</summary>
+    public void ShowAd(GIFCTA_adObj slot)
+    {
+        var list = slot._GIFCTAList?._list;
+        if (list == null || list.Count == 0) return;
+        slot.adcounter = NextIndex(slot.adcounter, list.Count);
+        var entry = list[slot.adcounter];
+        slot._finalAdBase = entry;
+        if (slot._gifloaded is { } gif && slot._gifEntry == entry)
+        {
+            slot._showPending = false;
+            Present(slot, gif);
+            return;
+        }
+        // Another entry's picture must not stand for this entry's link.
+        if (slot._AD_Image != null && slot._AD_Image.GameObject.ActiveSelf)
+        {
+            slot._AD_Image.GameObject.SetActive(false);
+            slot._AnimImg?.Stop();
+        }
+        // No GIF yet, or this entry's could not be had this run: nothing is shown and nothing is sent.
+        if (slot._failedEntries.Contains(entry) || (slot._gifloaded == null && slot._loadingEntry == null && slot._loadGeneration == 0)) return;
+        slot._showPending = true;
+        if (slot._loadingEntry != entry) StartCoroutine(LoadAdObjs(slot, false));
+    }
+
+    /// <summary>Hides the slot's advert; closing the interstitial slot hands back to the advert service.</summary>
+    public void HideAD(GIFCTA_adObj slot)
+    {
+        slot._showPending = false;
+        if (slot._AD_Image != null) slot._AD_Image.GameObject.SetActive(false);
+        if (slot.RootTint != null) slot.RootTint.SetActive(false);
+        slot._AnimImg?.Stop();
+        if (slot._Adtype == ADType.Interstitial) InterstitialHidden?.Invoke(slot);
+        FetchNext(slot);
+    }
+
+    /// <summary>While the slot is hidden, fetches the GIF of the entry its next showing will take, so that showing
+    /// is not kept waiting. A one-entry feed already holds it.</summary>
+    private void FetchNext(GIFCTA_adObj slot)
+    {
+        var list = slot._GIFCTAList?._list;
+        if (list == null || list.Count == 0 || !IsAlive) return;
+        // Until the feed's first GIF has been tried, that load is the one to wait for.
+        if (slot._loadGeneration == 0 || slot._loadingEntry != null) return;
+        var next = list[NextIndex(slot.adcounter, list.Count)];
+        if (slot._gifEntry == next || slot._failedEntries.Contains(next)) return;
+        slot._finalAdBase = next;
+        StartCoroutine(LoadAdObjs(slot, false));
+    }
+
+    /// <summary>The advert's tap: opens the Android link through the link opener and counts the click.</summary>
+    public void CTAFunc(string androidurl, string iosurl)
+    {
+        // A feed is outside text: only web and store links reach the system, whatever the feed names.
+        if (LinkRules.Resolve(androidurl, StoreSettings.StoreWebHost, out var refusal) == null)
+            Engine.Log.Warning($"The advert's link was not opened: {refusal}: {SafeText.Quote(androidurl ?? "")}");
+        else
+            Engine.Links.Open(androidurl);
+        Send(ClickedEvent, androidurl);
+    }
+
+    /// <summary>Shows the direct slot's GIF with its scene-set entry; no rotation and no event.</summary>
+    public void ShowAdDemand(GIFCTA_DemandadObj slot)
+    {
+        if (slot._gifloaded is not { } gif || slot._AD_Image is not { } image) return;
+        if (slot.RootTint != null) slot.RootTint.SetActive(false);
+        image.GameObject.SetActive(true);
+        slot._AnimImg?.Play(gif);
+        if (slot.Cgrp != null) slot.Cgrp.Alpha = 1f;
+        image.SizeDelta = new Vector2(gif.Width, gif.Height);
+        slot._tapAction ??= () => CTAFunc(slot._finalAdBase?.CTA_android_Url ?? "", slot._finalAdBase?.CTA_ios_Url ?? "");
+        slot._closeAction ??= () => HideAdDemand(slot);
+        BindOnce(slot._CTABtn, slot._tapAction);
+        BindOnce(slot._CloseBtn, slot._closeAction);
+    }
+
+    public void HideAdDemand(GIFCTA_DemandadObj slot)
+    {
+        if (slot._AD_Image != null) slot._AD_Image.GameObject.SetActive(false);
+        if (slot.RootTint != null) slot.RootTint.SetActive(false);
+        slot._AnimImg?.Stop();
+    }
+
+    /// <summary>True when the slot is the interstitial one and its advert is off the screen.</summary>
+    public bool InterstititalClosed(GIFCTA_adObj slot) =>
+        slot._Adtype == ADType.Interstitial && !(slot._AD_Image is { IsAlive: true } image && image.GameObject.ActiveInHierarchy);
+
+    /// <summary>The link with every occurrence of the store's web prefix taken out: a store page leaves its package id.</summary>
+    public static string EventName(string prefix, string? link) =>
+        prefix + (link ?? "").Replace(StoreSettings.StoreWebPrefix, "", StringComparison.Ordinal);
+
+    private void Present(GIFCTA_adObj slot, DecodedGif gif)
+    {
+        // The picture's rectangle is what shows the advert; a slot without one is never shown.
+        if (slot._AD_Image is not { IsAlive: true } image) return;
+        if (slot.RootTint != null) slot.RootTint.SetActive(true);
+        image.GameObject.SetActive(true);
+        slot._AnimImg?.Play(gif);
+        if (slot.Cgrp != null) slot.Cgrp.Alpha = 1f;
+        image.SizeDelta = new Vector2(gif.Width, gif.Height);
+        // The tap reads the entry at the moment of the tap, so one action serves every showing.
+        slot._tapAction ??= () => CTAFunc(slot._finalAdBase?.CTA_android_Url ?? "", slot._finalAdBase?.CTA_ios_Url ?? "");
+        slot._closeAction ??= () => HideAD(slot);
+        BindOnce(slot._CTABtn, slot._tapAction);
+        BindOnce(slot._CloseBtn, slot._closeAction);
+        Send(ShownEvent, slot._finalAdBase?.CTA_android_Url);
+    }
+
+    private static void BindOnce(Button? button, Action action)
+    {
+        if (button == null) return;
+        button.OnClick.RemoveListener(action);
+        button.OnClick.AddListener(action);
+    }
+
+    private void Send(string prefix, string? link)
+    {
+        try
+        {
+            Engine.Analytics.CustomEvent(EventName(prefix, link), new Dictionary<string, object>());
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Analytics never stands between the player and the advert.
+            Engine.Log.Warning($"Analytics event not sent: {e.Message}");
+        }
+    }
+
+    private IEnumerator LoadGif(AdBase? entry, Action<DecodedGif> loaded, Func<bool> wanted)
     {
         var url = entry?.GIFUrl ?? "";
         if (url.Length == 0) yield break;
@@ -127,6 +322,7 @@ public sealed class GifAdsManager : Component
         }
         var request = Engine.Http.GetBytes(url, this, Limits.MaxBytes);
         while (!request.IsDone) yield return null;
+        if (!wanted()) yield break;
         if (!request.Succeeded)
         {
             Engine.Log.Error($"{request.Error} ({url})");
@@ -162,6 +358,7 @@ public sealed class GifAdsManager : Component
                 if (frame == null) break;
                 frames.Add(frame);
                 yield return null;
+                if (!wanted()) yield break;
             }
         }
         finally

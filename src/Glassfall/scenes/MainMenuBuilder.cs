@@ -23,6 +23,9 @@ public static class MainMenuBuilder
     {
         Backdrop(e);
         Prefabs.AudioManagerObject(e);
+        // The cross-promotion manager comes with the first scene that needs it and stays; its slot 0 is this
+        // menu's advert.
+        Glassfall.Promo.GifAdsObjects.Ensure(e, StoreSettings.Settings.FeedUrls);
 
         var canvasObject = e.CreateObject("UI");
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
