@@ -10,6 +10,7 @@ namespace Glassfall.Desktop.Tests;
 
 /// <summary>The whole road of a cross-promotion advert: our content server on a loopback port, the feed and the
 /// GIF over real HTTP, and the host's decoder.</summary>
+[Collection(InProcessGame.Name)]
 public sealed class CrossPromotionDownloadTests : IAsyncLifetime
 {
     private WebApplication? _server;

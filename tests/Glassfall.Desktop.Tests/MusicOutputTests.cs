@@ -10,6 +10,7 @@ namespace Glassfall.Desktop.Tests;
 /// The music and the click as the speakers get them, from the real window: each tune is found in the
 /// recording by its own wave (the test makes the same clip and looks for it), the click by its tone.
 /// </summary>
+[Collection(InProcessGame.Name)]
 public class MusicOutputTests
 {
     /// <summary>

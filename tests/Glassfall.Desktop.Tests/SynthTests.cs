@@ -6,6 +6,7 @@ using Glassfall.Play;
 
 namespace Glassfall.Desktop.Tests;
 
+[Collection(InProcessGame.Name)]
 public class SynthTests
 {
     private const int Rate = Synth.SampleRate;
