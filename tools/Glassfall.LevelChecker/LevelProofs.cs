@@ -141,7 +141,11 @@ public static class LevelProofs
         var cycle = m.Kind switch
         {
             "MoveLeftandRight" or "MoveUpandDown" => 2 * leg,
-            "cBigMove" or "moveClouds" => leg,
+            "cBigMove" or "cSmall1Move" or "moveClouds" or "moveClouds1" => leg,
+            // The first run starts where the object stands, every later one at the loop start.
+            "cSmallMove" => leg + Vector2.Distance(m.Loop!.Value, m.To!.Value) / m.Speed,
+            // The last of the row sets off at 24 s.
+            "moveToRight" => Scenery.moveToRight.Bottle4Delay + leg,
             "MovePlanks11" => leg + 2 * Vector2.Distance(m.To!.Value, m.Then!.Value) / m.Speed,
             "Rotate" or "Rotateback" => m.Degrees == 0 ? 0f : 360f / Math.Abs(m.Degrees),
             _ => SwingSample,

@@ -60,6 +60,8 @@ internal static class Plays
             var session = new HeadlessSession(dir, level, script);
             var won = false;
             session.RunUntil(() => won = Global.count >= Global.target, seconds);
+            // A level lost to the water saves no stars, though its bottles may all be down.
+            won = won && session.Engine.Store.GetInt(SavedProgress.LevelKey(level)) >= 1;
             return (won, Global.count, Global.birdCount);
         }
         finally

@@ -50,7 +50,10 @@ public static class Simulation
             var session = new HeadlessSession(null, request.Level, script);
             var won = false;
             session.RunUntil(() => won = Global.count >= Global.target, request.Seconds);
+            // A bottle in the water loses the level at once, though it still breaks on the ground below and counts:
+            // only a play for which the game saved stars has won.
             var stars = won ? session.Engine.Store.GetInt(SavedProgress.LevelKey(request.Level)) : 0;
+            won = stars >= 1;
             return new PlayResult(won, Global.count, Global.birdCount, stars);
         }
         finally

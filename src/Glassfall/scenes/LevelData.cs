@@ -15,6 +15,9 @@ public sealed record LevelData
     public required IReadOnlyList<Vector2> Balls { get; init; }
 
     public required IReadOnlyList<ObjectSpec> Objects { get; init; }
+
+    /// <summary>Level 73's hint line, if the file gives one.</summary>
+    public HintLineSpec? HintLine { get; init; }
 }
 
 public sealed record CameraSpec(Vector2 Position, float Size, float MinX, float MaxX);
@@ -61,8 +64,24 @@ public sealed record ObjectSpec
 
 /// <summary>
 /// Scenery motion of an object: "MoveLeftandRight" or "MoveUpandDown" (to and fro between its place and To),
-/// "MovePlanks11" (to To, then between To and Then), "cBigMove" or "moveClouds" (to To, then back to the start
-/// at once), "Rotate" or "Rotateback" (turning at Degrees per second), "swing" (hinged at Pivot and kept
-/// swinging at Degrees per second within Zone of the bottom of its swing).
+/// "MovePlanks11" (to To, then between To and Then), "cBigMove", "cSmall1Move" or "moveClouds" (to To, then back
+/// to the start at once), "cSmallMove" (to To, then back to Loop at once), "moveClouds1" (a large cloud, the
+/// object, and a small one named in With, each to To and back to its own start), "moveToRight" (the object and up
+/// to three more named in With, released at 2, 10, 18 and 24 s, creep to To and stay), "Rotate" or "Rotateback"
+/// (turning at Degrees per second), "swing" (hinged at Pivot and kept swinging at Degrees per second within Zone
+/// of the bottom of its swing).
 /// </summary>
-public sealed record MotionSpec(string Kind, float Speed, Vector2? To, Vector2? Then, int Degrees, Vector2? Pivot, float Zone);
+public sealed record MotionSpec(string Kind, float Speed, Vector2? To, Vector2? Then, int Degrees, Vector2? Pivot, float Zone)
+{
+    /// <summary>Where a "cSmallMove" starts its second and later runs.</summary>
+    public Vector2? Loop { get; init; }
+
+    /// <summary>The names of the other objects the motion carries.</summary>
+    public IReadOnlyList<string>? With { get; init; }
+}
+
+/// <summary>
+/// Level 73's hint line: the object named <paramref name="Line"/> is hidden when the level starts and shown for
+/// good once the three bottles named in <paramref name="Bottles"/> are all gone.
+/// </summary>
+public sealed record HintLineSpec(IReadOnlyList<string> Bottles, string Line);

@@ -32,9 +32,13 @@ public static class LevelLoader
     /// <summary>Longest name, sprite or layer text.</summary>
     public const int MaxTextLength = 200;
 
-    private static readonly string[] MotionMembers = ["kind", "speed", "to", "then", "degrees", "pivot", "zone"];
+    private static readonly string[] MotionMembers = ["kind", "speed", "to", "then", "loop", "with", "degrees", "pivot", "zone"];
 
-    private static readonly string[] TopMembers = ["level", "target", "camera", "slingshot", "balls", "objects"];
+    private static readonly string[] TopMembers = ["level", "target", "camera", "slingshot", "balls", "objects", "hintline"];
+    private static readonly string[] HintLineMembers = ["bottles", "line"];
+
+    /// <summary>The level whose hint line shows once three of its bottles are gone.</summary>
+    public const int HintLineLevel = Menus.Widgets.HintlineActive.Level;
     private static readonly string[] CameraMembers = ["position", "size", "minX", "maxX"];
     private static readonly string[] SlingshotMembers = ["position", "throwSpeed"];
     private static readonly string[] ObjectMembers = ["prefab", "name", "position", "size", "rotation", "body", "sprite", "layer", "density", "health", "motion", "boxes"];
@@ -223,7 +227,14 @@ public static class LevelLoader
             if (target > bottles) throw new LevelFormatException($"{file}: the level: target {target} is more than its {bottles} bottles.");
             if (!objects.Any(o => o.Prefab == PrefabKinds.Ground.Name)) throw new LevelFormatException($"{file}: the level: there is no ground.");
 
-            return new LevelData { Level = level, Target = target, Camera = camera, Slingshot = slingshot, Balls = balls, Objects = objects };
+            var names = new NameIndex(objects, file);
+            CheckCarried(objects, names, file);
+            var hintLine = root.TryGetProperty("hintline", out var hintEl) ? ParseHintLine(hintEl, level, names, file) : null;
+            if (objects.FindIndex(o => o.Prefab == PrefabKinds.Hint.Name) is var hint and >= 0
+                && Localization.RenderText.HintFor(level, Localization.Language.English) == null)
+                throw new LevelFormatException($"{file}: {objects[hint].Describe(hint)}: level {level} has no water hint to show; only levels 47, 48 and 61 do.");
+
+            return new LevelData { Level = level, Target = target, Camera = camera, Slingshot = slingshot, Balls = balls, Objects = objects, HintLine = hintLine };
         }
     }
 
@@ -307,10 +318,105 @@ public static class LevelLoader
         if (moving && to == null) throw new LevelFormatException($"{file}: {where}: {kind} needs \"to\".");
         if (motion.NeedsThen && then == null) throw new LevelFormatException($"{file}: {where}: {kind} needs \"then\".");
         if (swing && pivot == null) throw new LevelFormatException($"{file}: {where}: a swing needs \"pivot\".");
+        var loop = Opt("loop");
+        if (motion.NeedsLoop && loop == null) throw new LevelFormatException($"{file}: {where}: {kind} needs \"loop\", where its later runs start.");
+        if (!motion.NeedsLoop && loop != null) throw new LevelFormatException($"{file}: {where}: {kind} takes no \"loop\".");
+        var with = Names(m, "with", file, where);
+        if (with == null && motion.MinWith > 0 || with != null && (with.Count < motion.MinWith || with.Count > motion.MaxWith))
+        {
+            throw new LevelFormatException(motion.MaxWith == 0
+                ? $"{file}: {where}: {kind} takes no \"with\"."
+                : $"{file}: {where}: {kind} needs \"with\" naming {(motion.MinWith == motion.MaxWith ? motion.MinWith.ToString(CultureInfo.InvariantCulture) : string.Create(CultureInfo.InvariantCulture, $"{motion.MinWith} to {motion.MaxWith}"))} other object{(motion.MaxWith == 1 ? "" : "s")}.");
+        }
         var speed = moving ? Num(m, "speed", file, where, min: 0.01f, max: 50f) : 0f;
         var degrees = !moving ? Int(m, "degrees", file, where, min: -3600, max: 3600) : 0;
         var zone = swing ? Num(m, "zone", file, where, min: 0.001f, max: 1f) : 0f;
-        return new MotionSpec(kind, speed, to, then, degrees, pivot, zone);
+        return new MotionSpec(kind, speed, to, then, degrees, pivot, zone) { Loop = loop, With = with };
+    }
+
+    /// <summary>An optional array of distinct object names (at most a few; they are checked against the level
+    /// once every object is read).</summary>
+    private static IReadOnlyList<string>? Names(JsonElement el, string member, string file, string where)
+    {
+        if (!el.TryGetProperty(member, out var v)) return null;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() > 8)
+            throw new LevelFormatException($"{file}: {where}: {member} must be an array of at most 8 object names.");
+        var names = new List<string>();
+        foreach (var n in v.EnumerateArray())
+        {
+            if (n.ValueKind != JsonValueKind.String || string.IsNullOrWhiteSpace(n.GetString()) || n.GetString()!.Length > MaxTextLength)
+                throw new LevelFormatException($"{file}: {where}: {member} must hold object names of 1 to {MaxTextLength} characters.");
+            var name = n.GetString()!;
+            if (names.Contains(name)) throw new LevelFormatException($"{file}: {where}: {member} names \"{LevelText.Escape(name)}\" twice.");
+            names.Add(name);
+        }
+        return names;
+    }
+
+    /// <summary>The level's objects by name, for members that name other objects: a name they use must belong
+    /// to exactly one object.</summary>
+    private sealed class NameIndex(IReadOnlyList<ObjectSpec> objects, string file)
+    {
+        public IReadOnlyList<ObjectSpec> Objects => objects;
+
+        private readonly ILookup<string, int> _byName = objects.Select((o, i) => (o, i)).Where(p => p.o.Name != null)
+            .ToLookup(p => p.o.Name!, p => p.i, StringComparer.Ordinal);
+
+        public int IndexOf(string name, string where)
+        {
+            var found = _byName[name].ToList();
+            if (found.Count == 0) throw new LevelFormatException($"{file}: {where}: no object is named \"{LevelText.Escape(name)}\".");
+            if (found.Count > 1)
+                throw new LevelFormatException($"{file}: {where}: {found.Count} objects are named \"{LevelText.Escape(name)}\"; a name another object refers to must be unique.");
+            return found[0];
+        }
+    }
+
+    /// <summary>
+    /// The objects a motion carries ("with") exist, are not the moving object itself, may move as a travelling
+    /// object does, and are carried by nothing else: two movers stepping one object would fight over it.
+    /// </summary>
+    private static void CheckCarried(IReadOnlyList<ObjectSpec> objects, NameIndex names, string file)
+    {
+        var carrier = new Dictionary<int, int>();
+        for (var i = 0; i < objects.Count; i++)
+        {
+            if (objects[i].Motion?.With is not { } with) continue;
+            var where = objects[i].Describe(i) + ": motion: with";
+            foreach (var name in with)
+            {
+                var j = names.IndexOf(name, where);
+                var other = objects[j];
+                var kind = PrefabKinds.Of(other);
+                if (j == i) throw new LevelFormatException($"{file}: {where}: names the moving object itself.");
+                if (!kind.MayMove) throw new LevelFormatException($"{file}: {where}: {other.Describe(j)} cannot move.");
+                if (other.Motion != null) throw new LevelFormatException($"{file}: {where}: {other.Describe(j)} has a motion of its own.");
+                if ((other.Body ?? kind.DefaultBody) is { } body && body != RigidbodyType2D.Kinematic)
+                    throw new LevelFormatException($"{file}: {where}: {other.Describe(j)} needs \"body\": \"kinematic\" to be carried.");
+                if (!carrier.TryAdd(j, i)) throw new LevelFormatException($"{file}: {where}: {other.Describe(j)} is carried by {objects[carrier[j]].Describe(carrier[j])} already.");
+            }
+        }
+    }
+
+    /// <summary>Level 73's hint line: three distinct bottles and the line object, all named in the level.</summary>
+    private static HintLineSpec ParseHintLine(JsonElement el, int level, NameIndex names, string file)
+    {
+        const string where = "hintline";
+        if (el.ValueKind != JsonValueKind.Object) throw new LevelFormatException($"{file}: {where}: must be an object.");
+        CheckMembers(el, HintLineMembers, file, where);
+        if (level != HintLineLevel) throw new LevelFormatException($"{file}: {where}: only level {HintLineLevel} shows a hint line.");
+        var bottles = Names(el, "bottles", file, where);
+        if (bottles is not { Count: 3 }) throw new LevelFormatException($"{file}: {where}: bottles must name three bottles.");
+        var line = Str(el, "line", file, where) ?? throw new LevelFormatException($"{file}: {where}: line is missing.");
+        foreach (var b in bottles)
+        {
+            var i = names.IndexOf(b, where + ": bottles");
+            if (names.Objects[i].Prefab != PrefabKinds.Bottle.Name)
+                throw new LevelFormatException($"{file}: {where}: bottles: {names.Objects[i].Describe(i)} is not a bottle.");
+        }
+        var l = names.IndexOf(line, where + ": line");
+        if (names.Objects[l].Prefab == PrefabKinds.Bottle.Name) throw new LevelFormatException($"{file}: {where}: line: {names.Objects[l].Describe(l)} is a bottle.");
+        return new HintLineSpec(bottles, line);
     }
 
     private static IReadOnlyList<Vector2>? ParseBoxes(JsonElement o, PrefabKind prefab, string file, string where)

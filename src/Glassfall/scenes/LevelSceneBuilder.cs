@@ -6,6 +6,7 @@ using Glassfall.Engine.Scenes;
 using Glassfall.Engine.UI;
 using Glassfall.GameCamera;
 using Glassfall.Menus;
+using Glassfall.Menus.Widgets;
 using Glassfall.Play;
 using Glassfall.Scenery;
 
@@ -54,11 +55,20 @@ public static class LevelSceneBuilder
         Layers.Configure(engine.Physics);
         var cameraFollow = CreateCamera(engine, data.Camera, LevelLook.For(data.Level));
 
+        // A motion goes on its object as the object is made (the order of objects and markers is part of what a
+        // recorded play replays); one that carries other objects waits until every object is made, since those
+        // may come later in the file.
+        var named = new Dictionary<string, GameObject>(StringComparer.Ordinal);
+        var carrying = new List<(GameObject Object, MotionSpec Motion)>();
         foreach (var item in data.Objects)
         {
-            var made = PrefabKinds.Of(item).Build(engine, item);
-            if (item.Motion != null) MotionKinds.AddTo(engine, made, item.Motion);
+            var go = PrefabKinds.Of(item).Build(engine, item);
+            if (item.Name != null) named.TryAdd(item.Name, go);
+            if (item.Motion is { With: not null } carries) carrying.Add((go, carries));
+            else if (item.Motion != null) MotionKinds.AddTo(engine, go, item.Motion);
         }
+        foreach (var (go, motion) in carrying) MotionKinds.AddTo(engine, go, motion, named);
+        if (data.HintLine != null) AddHintLine(engine, data.HintLine, named);
 
         // The balls come before the slingshot so that, each frame, the slingshot places its ball after the
         // balls' own zoom hold has run: the ball in the slingshot never shows at its queue spot for a frame.
@@ -103,6 +113,17 @@ public static class LevelSceneBuilder
         gm.levelup = controls.LevelUp;
         gm.retry = controls.Retry;
         gm.menu = controls.Menu;
+    }
+
+    /// <summary>The hint line starts hidden; its watcher shows it once the three bottles are gone.</summary>
+    private static void AddHintLine(GameEngine engine, HintLineSpec spec, IReadOnlyDictionary<string, GameObject> named)
+    {
+        var watcher = engine.CreateObject("Hint line watcher").AddComponent<HintlineActive>();
+        watcher.bottle2 = named[spec.Bottles[0]];
+        watcher.bottle4 = named[spec.Bottles[1]];
+        watcher.bottle5 = named[spec.Bottles[2]];
+        watcher.hintLine = named[spec.Line];
+        watcher.hintLine.SetActive(false);
     }
 
     /// <summary>

@@ -42,7 +42,10 @@ public static class PrefabKinds
     public static readonly PrefabKind BoxFall = new("boxfall", false, false, false, false, null,
         (e, o) => Prefabs.BoxFallGroup(e, o).GameObject, NeedsBoxes: true);
 
-    public static readonly IReadOnlyList<PrefabKind> All = [Ground, Plank, Block, Stone, Wall, Bottle, Decor, Water, Boundary, FallingBox, BoxFall];
+    // The water hint's text, written in the device language; only levels with a water hint take one.
+    public static readonly PrefabKind Hint = new("hint", true, false, false, false, null, Prefabs.Hint);
+
+    public static readonly IReadOnlyList<PrefabKind> All = [Ground, Plank, Block, Stone, Wall, Bottle, Decor, Water, Boundary, FallingBox, BoxFall, Hint];
 
     private static readonly Dictionary<string, PrefabKind> ByName = All.ToDictionary(k => k.Name, StringComparer.Ordinal);
 

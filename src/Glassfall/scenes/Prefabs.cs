@@ -6,6 +6,7 @@ using Glassfall.Engine.Effects;
 using Glassfall.Engine.Physics;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
+using Glassfall.Localization;
 using Glassfall.Play;
 using Glassfall.Scenery;
 
@@ -268,6 +269,25 @@ public static class Prefabs
         sprite.SortingOrder = 1;
         return go;
     }
+
+    /// <summary>Lines of every water hint: the sentence and two rows of arrows pointing at the water.</summary>
+    public const int HintLines = 3;
+
+    /// <summary>
+    /// The water hint: a text in the world, inside the box <see cref="ObjectSpec.Size"/> centred on its position,
+    /// that <see cref="RenderText"/> fills in the device language and fades out. Its three lines share the box's
+    /// height; it is always drawn on the foreground, in front of the water it points at.
+    /// </summary>
+    public static GameObject Hint(GameEngine e, ObjectSpec item)
+    {
+        var go = e.CreateObject(item.Name ?? "WaterHint", new Vector3(item.Position, 0));
+        go.Transform.Rotation = item.Rotation;
+        go.AddComponent<RenderText>();
+        return go;
+    }
+
+    /// <summary>The height of one line of a hint written in a box of <paramref name="size"/>.</summary>
+    public static float HintLineHeight(Vector2 size) => size.Y / HintLines;
 
     /// <summary>The shared audio manager with its eleven sources in their fixed order.</summary>
     public static GameObject AudioManagerObject(GameEngine e)

@@ -108,9 +108,20 @@ public class LevelFileTests
     [Fact]
     public void A_missing_level_opens_the_not_ready_screen_and_says_so()
     {
-        using var s = TestSupport.LevelSession.Open(60);
-        Assert.Contains(s.Engine.Log.Lines, l => l.Text.Contains("content/levels/level60.json: the file is missing"));
-        Assert.NotNull(s.Engine.MainCamera);
-        Assert.Null(s.Find<LevelErrorScreen>().LoadError);
+        // A folder of level files that does not hold this one, whichever levels are written by now.
+        var folder = Directory.CreateTempSubdirectory("glassfall-levels-").FullName;
+        try
+        {
+            LevelSceneBuilder.LevelFolder = folder;
+            using var s = TestSupport.LevelSession.Open(60);
+            Assert.Contains(s.Engine.Log.Lines, l => l.Text.Contains("content/levels/level60.json: the file is missing"));
+            Assert.NotNull(s.Engine.MainCamera);
+            Assert.Null(s.Find<LevelErrorScreen>().LoadError);
+        }
+        finally
+        {
+            LevelSceneBuilder.LevelFolder = null;
+            Directory.Delete(folder, true);
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Glassfall.Engine;
 using Glassfall.Engine.Physics;
+using Glassfall.Engine.Scenes;
 using Glassfall.Play;
 using Glassfall.Scenes;
 
@@ -13,14 +14,15 @@ public class PrefabKindsTests
 
     private static string Level(string item) => $$"""
         {
-          "level": 7, "target": 1,
+          "level": 47, "target": 1,
           "camera": { "position": [0, 0], "size": 5 },
           "slingshot": { "position": [-5, -2], "throwSpeed": 8 },
           "balls": [[-6, -3], [-7, -3]],
           "objects": [
             { "prefab": "ground", "position": [0, -5], "size": [50, 2] },
             { "prefab": "bottle", "position": [5, -3] },
-            {{item}}
+            {{item}},
+            { "prefab": "decor", "name": "Partner", "sprite": "cloud", "position": [1, 1], "size": [1, 1] }
           ]
         }
         """;
@@ -33,10 +35,10 @@ public class PrefabKindsTests
         + (kind.NeedsBoxes ? ", \"boxes\": [[2, 3], [3, 3]]" : "")
         + extra + " }";
 
-    private static ObjectSpec Parsed(string item) => LevelLoader.Parse(Level(item), "level7.json").Objects[2];
+    private static ObjectSpec Parsed(string item) => LevelLoader.Parse(Level(item), "level47.json").Objects[2];
 
     private static LevelFormatException Refused(string item) =>
-        Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(Level(item), "level7.json"));
+        Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(Level(item), "level47.json"));
 
     [Theory]
     [MemberData(nameof(Kinds))]
@@ -93,7 +95,9 @@ public class PrefabKindsTests
         {
             var members = motion.Shape switch
             {
-                MotionShape.Travel => $"\"kind\": \"{motion.Name}\", \"speed\": 1, \"to\": [4, 1], \"then\": [6, 1]",
+                MotionShape.Travel => $"\"kind\": \"{motion.Name}\", \"speed\": 1, \"to\": [4, 1]"
+                    + (motion.NeedsThen ? ", \"then\": [6, 1]" : "") + (motion.NeedsLoop ? ", \"loop\": [0, 1]" : "")
+                    + (motion.MaxWith > 0 ? ", \"with\": [\"Partner\"]" : ""),
                 MotionShape.Turn => $"\"kind\": \"{motion.Name}\", \"degrees\": 30",
                 _ => $"\"kind\": \"{motion.Name}\", \"pivot\": [2, 4], \"degrees\": 40, \"zone\": 0.2",
             };
@@ -101,8 +105,9 @@ public class PrefabKindsTests
             var item = Parsed(Item(PrefabKinds.Plank, body + ", \"motion\": { " + members + " }"));
             var engine = new GameEngine();
             var made = PrefabKinds.Of(item).Build(engine, item);
+            var partner = PrefabKinds.Decor.Build(engine, LevelLoader.Parse(Level(Item(PrefabKinds.Plank)), "level47.json").Objects[3]);
             var before = made.Components.Count;
-            MotionKinds.AddTo(engine, made, item.Motion!);
+            MotionKinds.AddTo(engine, made, item.Motion!, new Dictionary<string, GameObject> { ["Partner"] = partner });
             Assert.True(made.Components.Count > before, motion.Name);
         }
         Assert.Contains("unknown kind", Refused(Item(PrefabKinds.Plank, ", \"body\": \"kinematic\", \"motion\": { \"kind\": \"Wobble\" }")).Message);

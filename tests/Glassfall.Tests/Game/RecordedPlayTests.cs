@@ -1,18 +1,21 @@
 using Glassfall.Hosting;
 using Glassfall.Play;
+using Glassfall.Scenes;
 using Glassfall.Tests.TestSupport;
 
 namespace Glassfall.Tests.Game;
 
 /// <summary>
-/// A winning play of each of the first levels, recorded as an input script: it must still win after every
+/// A winning play of each written level, recorded as an input script: it must still win after every
 /// change to the rules, the physics or the level files.
 /// </summary>
 public class RecordedPlayTests
 {
     private static string PlayFile(int level) => Path.Combine(AppContext.BaseDirectory, "Plays", $"level{level}.txt");
 
-    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 15).Select(n => new object[] { n });
+    /// <summary>Every level with a recorded play.</summary>
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, SceneList.LevelCount)
+        .Where(n => n <= LevelLoader.LevelsWritten || File.Exists(PlayFile(n))).Select(n => new object[] { n });
 
     [Theory]
     [MemberData(nameof(Levels))]
