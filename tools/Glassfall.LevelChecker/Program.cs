@@ -5,8 +5,7 @@ using Glassfall.Play;
 using Glassfall.Scenes;
 
 // Checks level files and finds winning plays for them.
-//   --check                   load and validate every level file; fail when one is broken or one of the
-//                             levels written so far (LevelLoader.LevelsWritten) has no file
+//   --check                   load and validate every level file; fail when one is broken or missing
 //   --verify N FILE           play FILE on level N and say whether it wins
 //   --search N [--out FILE]   look for a winning play of level N, one throw at a time, and write its script
 // A bad argument is said in one line on stderr, and the exit code is 2.

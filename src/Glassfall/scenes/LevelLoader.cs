@@ -44,10 +44,6 @@ public static class LevelLoader
     private static readonly string[] ObjectMembers = ["prefab", "name", "position", "size", "rotation", "body", "sprite", "layer", "density", "health", "motion", "boxes"];
     private static readonly string[] SortingLayerNames = ["Background", "Default", "Foreground"];
 
-    /// <summary>Levels 1 to this have their files; the rest of the 90 are still being written. Raise it with each
-    /// page of levels: a check of the level files fails when one of these is missing.</summary>
-    public const int LevelsWritten = 15;
-
     /// <summary>The folder that holds the level files: content/levels beside the game's assembly.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "levels");
 
@@ -59,10 +55,9 @@ public static class LevelLoader
 
     /// <summary>
     /// Loads every level of the game's list and says, a line each, how it went: the levels that load, the errors
-    /// of those that don't, and which have no file. A missing file among the first <paramref name="written"/>
-    /// levels fails the check; the others are listed as not yet written.
+    /// of those that don't, and which have no file. A broken or missing file fails the check.
     /// </summary>
-    public static (IReadOnlyList<string> Lines, bool Ok) CheckAll(string? folder = null, int written = LevelsWritten)
+    public static (IReadOnlyList<string> Lines, bool Ok) CheckAll(string? folder = null)
     {
         var lines = new List<string>();
         var ok = true;
@@ -85,14 +80,11 @@ public static class LevelLoader
                 ok = false;
             }
         }
-        var due = missing.Where(n => n <= written).ToList();
-        if (due.Count > 0)
+        if (missing.Count > 0)
         {
-            lines.Add($"missing level files: {Ranges(due)}");
+            lines.Add($"missing level files: {Ranges(missing)}");
             ok = false;
         }
-        var later = missing.Where(n => n > written).ToList();
-        if (later.Count > 0) lines.Add($"not yet written: {Ranges(later)}");
         return (lines, ok);
 
         static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;

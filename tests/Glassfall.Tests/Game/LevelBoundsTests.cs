@@ -158,23 +158,20 @@ public class LevelBoundsTests
 
 public class LevelCheckTests
 {
-    [Theory]
-    [InlineData(2, true, "not yet written: 3, 6-90")]
-    [InlineData(5, false, "missing level files: 3")]
-    [InlineData(90, false, "missing level files: 3, 6-90")]
-    public void The_check_of_all_levels_fails_for_a_broken_file_or_a_written_level_without_one(int written, bool missingOk, string said)
+    [Fact]
+    public void The_check_of_all_levels_fails_for_a_broken_file_or_a_level_without_one()
     {
         var folder = Directory.CreateTempSubdirectory("glassfall-levels-").FullName;
         try
         {
             foreach (var n in new[] { 1, 2, 4, 5 }) File.Copy(LevelLoader.PathOf(n), Path.Combine(folder, LevelLoader.FileName(n)));
-            var (lines, ok) = LevelLoader.CheckAll(folder, written);
-            Assert.Equal(missingOk, ok);
-            Assert.Contains(said, lines);
+            var (lines, ok) = LevelLoader.CheckAll(folder);
+            Assert.False(ok);
+            Assert.Contains("missing level files: 3, 6-90", lines);
             Assert.Contains(lines, l => l.StartsWith("level 4: ok, ", StringComparison.Ordinal));
 
             File.WriteAllText(Path.Combine(folder, LevelLoader.FileName(4)), "{");
-            (lines, ok) = LevelLoader.CheckAll(folder, written);
+            (lines, ok) = LevelLoader.CheckAll(folder);
             Assert.False(ok);
             Assert.Contains(lines, l => l.StartsWith("content/levels/level4.json: not valid JSON", StringComparison.Ordinal));
         }
@@ -185,7 +182,7 @@ public class LevelCheckTests
     }
 
     [Fact]
-    public void Every_level_written_so_far_has_its_file()
+    public void Every_level_of_the_game_has_its_file_and_loads()
     {
         var (lines, ok) = LevelLoader.CheckAll();
         Assert.True(ok, string.Join("\n", lines));
