@@ -130,11 +130,10 @@ public sealed class DesktopHost : Game
         _renderer.DrawList.LookOverride = _options.Look;
 
         if (_script != null) _player = new ScriptPlayer(engine, _script);
-        if (_options.DemoMenu) engine.Scenes.LoadSceneNow(Glassfall.Scenes.SceneList.MainMenu);
-        else if (_options.DemoTexts is { } box) DemoTexts.Open(engine, box);
+        if (_options.DemoTexts is { } box) DemoTexts.Open(engine, box);
         else if (_options.DemoPanel) DemoPanel.Open(engine);
         else if (_options.Demo) DemoScene.Open(engine);
-        else GameBoot.Start(engine, _options.Run.Level);
+        else _options.Run.StartIn(engine);
     }
 
     protected override void Update(GameTime gameTime)

@@ -11,7 +11,10 @@ public sealed record DesktopOptions
     public const string Usage =
         """
         usage: Glassfall.Desktop [options]
-          --level N             level to open, 1 to 90 (default 1)
+          --level N             open level N, 1 to 90, straight into play (without it the game opens on
+                                the main menu)
+          --scene NAME          open the scene NAME: MainMenu, LEVEL_SELECT_new, LEVEL1 to LEVEL90 (as a
+                                player finds it: level 1 shows its tutorial), LoadingScene, Tutorial Scene
           --headless            run without a window at a fixed frame step
           --input FILE          scripted input to play (both hosts; the window plays it on its own
                                 frame clock, 60 frames a second, so a recorded play plays the same)
@@ -28,7 +31,6 @@ public sealed record DesktopOptions
           --look NAME           draw every level's scenery as forest, desert or snow (a developer's aid)
           --demo                open the drawing demo scene instead of a level
           --demo-panel          open the demo scene with a result panel over it (UI and text check)
-          --demo-menu           open the main menu instead of a level (until the menus lead to the levels)
           --demo-texts BOX      open the level's result panel (result) or extra-ball offer (reward) with the
                                 widest text of each box in any language (text fitting check)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
@@ -52,9 +54,6 @@ public sealed record DesktopOptions
 
     /// <summary>The demo scene with a result panel in the device language over it.</summary>
     public bool DemoPanel { get; init; }
-
-    /// <summary>Opens on the main menu: a developer's way in until the game starts there.</summary>
-    public bool DemoMenu { get; init; }
 
     /// <summary>The device language the window reports to the game; null for the system's.</summary>
     public CultureInfo? Language { get; init; }
@@ -87,6 +86,12 @@ public sealed record DesktopOptions
                 {
                     case "--level":
                         run = run with { Level = reader.Int(arg, 1, SceneList.LevelCount) };
+                        break;
+                    case "--scene":
+                        var scene = reader.Value(arg);
+                        if (!SceneList.IsScene(scene))
+                            throw new OptionException($"{arg} needs a scene name such as MainMenu, LEVEL_SELECT_new or LEVEL5, not {SafeText.Quote(scene)}");
+                        run = run with { Scene = scene };
                         break;
                     case "--headless":
                         run = run with { Headless = true };
@@ -126,9 +131,6 @@ public sealed record DesktopOptions
                     case "--demo-panel":
                         o = o with { DemoPanel = true };
                         break;
-                    case "--demo-menu":
-                        o = o with { DemoMenu = true };
-                        break;
                     case "--demo-texts":
                         var box = reader.Value(arg);
                         if (!Glassfall.Desktop.Demo.DemoTexts.Boxes.Contains(box))
@@ -154,6 +156,11 @@ public sealed record DesktopOptions
         catch (OptionException e)
         {
             error = e.Message;
+            return null;
+        }
+        if (run.Level != null && run.Scene != null)
+        {
+            error = "--level and --scene both choose the first scene; give one of them";
             return null;
         }
         if (run.DataDir == null && !run.Headless) run = run with { DataDir = defaultDataDir() };

@@ -57,8 +57,15 @@ public sealed class ScriptPlayer
                 SetPointer(e.Argument == "here" ? _pointer : Resolve(e), false);
                 break;
             case "key":
-                input.PressKey(Key.Escape);
-                input.ReleaseKey(Key.Escape);
+                var (key, shift) = InputScript.KeyOf(e.Argument);
+                // Pressed and let go before the frame: the frame sees the press, and Shift with it.
+                if (shift) input.PressKey(Key.Shift);
+                input.PressKey(key);
+                input.ReleaseKey(key);
+                if (shift) input.ReleaseKey(Key.Shift);
+                break;
+            case "click":
+                Click(e);
                 break;
             case "wheel":
                 input.AddWheel(e.Point.X);
@@ -70,6 +77,21 @@ public sealed class ScriptPlayer
                 SchedulePull(e, now);
                 break;
         }
+    }
+
+    /// <summary>Presses a button by its object name; a name that is not on the screen is logged and skipped.</summary>
+    private void Click(ScriptEvent e)
+    {
+        var named = _engine.LiveObjects.Where(o => o.Name == e.Argument && o.GetComponent<Engine.UI.Button>() != null).ToList();
+        var shown = named.FirstOrDefault(o => o.ActiveInHierarchy);
+        if (shown == null)
+        {
+            _engine.Log.Warning(named.Count == 0
+                ? $"script line {e.Line}: click {SafeText.Quote(e.Argument)}: no button of that name in the scene."
+                : $"script line {e.Line}: click {SafeText.Quote(e.Argument)}: the button is hidden.");
+            return;
+        }
+        if (!_engine.UI.Click(shown)) _engine.Log.Warning($"script line {e.Line}: click {SafeText.Quote(e.Argument)}: the button cannot be pressed now.");
     }
 
     private void SchedulePull(ScriptEvent e, float now)
