@@ -25,6 +25,10 @@ public sealed record DesktopOptions
           --fullscreen          start in fullscreen
           --screenshot FILE     write the window's picture to FILE (PNG) and FILE.json, then exit
           --screenshot-at S     game seconds before the screenshot (default 1)
+          --screenshot-dir DIR  where the input script's 'screenshot NAME' lines write NAME.png and
+                                NAME.png.json
+          --frame-log FILE      write each frame's update and draw time in milliseconds and its scene
+                                to FILE (tab-separated) when the window closes
           --window-size WxH     window size in pixels (default 1280x720)
           --language TAG        the device language, e.g. ar-EG, ja-JP, ru-RU (both hosts; without it
                                 the system's, from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
@@ -42,6 +46,12 @@ public sealed record DesktopOptions
     public string? ScreenshotFile { get; init; }
 
     public float ScreenshotAt { get; init; } = 1f;
+
+    /// <summary>Folder of the input script's screenshots; null to take none.</summary>
+    public string? ScreenshotDir { get; init; }
+
+    /// <summary>File the window writes its frame times to when it closes; null for none.</summary>
+    public string? FrameLog { get; init; }
 
     public int WindowWidth { get; init; } = 1280;
 
@@ -117,6 +127,12 @@ public sealed record DesktopOptions
                     case "--screenshot-at":
                         o = o with { ScreenshotAt = reader.Seconds(arg) };
                         break;
+                    case "--screenshot-dir":
+                        o = o with { ScreenshotDir = reader.OutputFolder(arg) };
+                        break;
+                    case "--frame-log":
+                        o = o with { FrameLog = reader.OutputFile(arg) };
+                        break;
                     case "--window-size":
                         var (w, h) = WindowSize(arg, reader.Value(arg));
                         o = o with { WindowWidth = w, WindowHeight = h };
@@ -175,6 +191,8 @@ public sealed record DesktopOptions
     {
         if (ScreenshotFile is { } shot) OptionReader.ProbeOutputFile("--screenshot", shot);
         if (WriteSoundsTo is { } sounds) OptionReader.ProbeOutputFolder("--write-sounds", sounds);
+        if (ScreenshotDir is { } shots) OptionReader.ProbeOutputFolder("--screenshot-dir", shots);
+        if (FrameLog is { } log) OptionReader.ProbeOutputFile("--frame-log", log);
     }
 
     private static (int, int) WindowSize(string option, string text)

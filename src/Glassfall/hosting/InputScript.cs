@@ -26,6 +26,7 @@ public sealed record ScriptEvent(float Time, string Action, Vector2 Point, Scrip
 /// 3.0 pull -1.2 -0.6         grab the waiting ball, drag it that far from its rest point, let go
 /// 4.0 key escape             the back key (also p, r, enter, space, left, right, up, down; shift+left ...)
 /// 4.5 click PauseButton       press a button by its object name
+/// 4.6 screenshot paused        the window keeps a picture under this name (with --screenshot-dir)
 /// 5.0 wheel -2               mouse wheel notches
 /// 6.0 focus lost             the window loses focus (focus gained to return)
 /// </code>
@@ -166,13 +167,18 @@ public static class InputScript
                         throw new InputScriptException($"{Where()}: at most {MaxWheel:0} wheel notches at once, not {SafeText.Escape(parts[2])}.");
                     events.Add(new ScriptEvent(time, action, new Vector2(notches, 0), ScriptUnits.World, "", lineNo));
                     break;
+                case "screenshot":
+                    if (parts.Length != 3 || !IsShotName(parts[2]))
+                        throw new InputScriptException($"{Where()}: 'screenshot' takes a name of 1 to {MaxShotName} letters, digits, '-' or '_'.");
+                    events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, parts[2], lineNo));
+                    break;
                 case "focus":
                     if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("lost" or "gained"))
                         throw new InputScriptException($"{Where()}: 'focus' takes 'lost' or 'gained'.");
                     events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, parts[2].ToLowerInvariant(), lineNo));
                     break;
                 default:
-                    throw new InputScriptException($"{Where()}: unknown action {SafeText.Quote(parts[1])}; use down, move, up, pull, click, key, wheel or focus.");
+                    throw new InputScriptException($"{Where()}: unknown action {SafeText.Quote(parts[1])}; use down, move, up, pull, click, key, wheel, focus or screenshot.");
             }
         }
         return events;
@@ -209,6 +215,12 @@ public static class InputScript
         };
         return (key, shift);
     }
+
+    /// <summary>Longest name of a scripted screenshot; the name becomes a file name, so it keeps to a safe alphabet.</summary>
+    public const int MaxShotName = 64;
+
+    private static bool IsShotName(string name) =>
+        name.Length is >= 1 and <= MaxShotName && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static bool WithinWorld(float v) => Math.Abs(v) <= WorldLimit;
 

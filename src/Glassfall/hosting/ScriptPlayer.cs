@@ -25,6 +25,9 @@ public sealed class ScriptPlayer
         _events = new Queue<ScriptEvent>(events);
     }
 
+    /// <summary>Called with a scripted screenshot's name; the window keeps the picture, the headless runner has none.</summary>
+    public Action<string>? Screenshot { get; set; }
+
     public bool Finished => _events.Count == 0 && _expanded.Count == 0;
 
     /// <summary>Applies every event due at or before <paramref name="time"/>; call before each frame.</summary>
@@ -66,6 +69,9 @@ public sealed class ScriptPlayer
                 break;
             case "click":
                 Click(e);
+                break;
+            case "screenshot":
+                Screenshot?.Invoke(e.Argument);
                 break;
             case "wheel":
                 input.AddWheel(e.Point.X);

@@ -250,7 +250,7 @@ public sealed class LevelPanels
         panel.AddComponent<HowToPlayTrans>().howToPlay = title;
         var sling = Element(e, "TutorialSlingshot", board.Transform, new Vector2(130, -40), new Vector2(110, 190));
         Picture(sling, "slingshot").RaycastTarget = false;
-        // The pull: dots from the prongs back to where the ball is let go, and an arrow for the way to drag.
+        // The pull: dots from the prongs back to where the ball is let go.
         for (var i = 1; i <= 4; i++)
         {
             var dot = Element(e, $"TutorialBand {i}", board.Transform, new Vector2(130 - 44 * i, 20 - 22 * i), new Vector2(16));
@@ -258,8 +258,6 @@ public sealed class LevelPanels
         }
         var ball = Element(e, "TutorialBall", board.Transform, new Vector2(-96, -96), new Vector2(56));
         Picture(ball, "ball").RaycastTarget = false;
-        var arrow = Element(e, "TutorialArrow", board.Transform, new Vector2(-190, -96), new Vector2(70));
-        Picture(arrow, "icon_prev", Ink).RaycastTarget = false;
         var animator = panel.AddComponent<UIBase>();
         animator.scaleElements = new UiElementSet { elements = [board], time = 0.35f };
 
