@@ -94,7 +94,7 @@ public sealed class LevelPanels
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
         var root = canvasObject.Transform;
 
-        // The control bar: pause and replay at the top left, the sound switch at the top right.
+        // The control bar: pause and replay at the top left; the sound switch, at the top right, comes last.
         var controls = Element(e, "Controls", root, Vector2.Zero, new Vector2(1280, 720));
         controls.GetRectTransform().Stretch();
         var topLeft = new Vector2(0, 1);
@@ -110,11 +110,6 @@ public sealed class LevelPanels
         Bind(replay, game, nameof(GamePlayController.Load), 0);
         game.pauseBtn = pause;
         game.replayBtn = replay;
-        game.sound = IconButton(e, "SoundOnButton", controls.Transform, new Vector2(-60, -60), 84, "icon_sound", topRight);
-        game.mute = IconButton(e, "MutedButton", controls.Transform, new Vector2(-60, -60), 84, "icon_mute", topRight);
-        game.mute.SetActive(false);
-        Bind(game.sound, game, nameof(GamePlayController.Mute));
-        Bind(game.mute, game, nameof(GamePlayController.Sound));
 
         // The result panel, hidden until the level ends.
         var panel = Element(e, "GameOverPanel", root, new Vector2(0, 10), new Vector2(600, 470));
@@ -167,6 +162,15 @@ public sealed class LevelPanels
             replay.SetActive(false);
             (tutorialDone, tutorialHome) = Tutorial(e, root, pause, replay);
         }
+
+        // The sound switch stays within reach over the tutorial and the pause panel.
+        var soundBar = Element(e, "SoundBar", root, Vector2.Zero, Vector2.Zero);
+        soundBar.GetRectTransform().Stretch();
+        game.sound = IconButton(e, "SoundOnButton", soundBar.Transform, new Vector2(-60, -60), 84, "icon_sound", topRight);
+        game.mute = IconButton(e, "MutedButton", soundBar.Transform, new Vector2(-60, -60), 84, "icon_mute", topRight);
+        game.mute.SetActive(false);
+        Bind(game.sound, game, nameof(GamePlayController.Mute));
+        Bind(game.mute, game, nameof(GamePlayController.Sound));
 
         // The keys press the buttons a player would, so every key does exactly what its button does. The first
         // button of a key's list that is on the screen takes the press.
