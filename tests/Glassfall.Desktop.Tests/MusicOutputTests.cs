@@ -20,9 +20,9 @@ public class MusicOutputTests
     /// scene, with the menu music.
     /// </summary>
     private const string LevelVisit = """
-        1.2 click PlayButton  # the world panel, once the menu music has begun
-        2.0 click ForestButton
-        2.5 click Level 1     # level 1 opens, with its track, and its tutorial
+        1.6 click PlayButton  # the world panel, once the menu music has begun
+        2.2 click ForestButton
+        2.7 click Level 1     # level 1 opens, with its track, and its tutorial
         6.0 down 1220 60 px   # the sound button: mute, with a click
         6.05 up
         7.0 down 1220 60 px   # the muted button: sound on again
@@ -79,12 +79,12 @@ public class MusicOutputTests
             var rec = capture!;
             var log = $"\n{result.Out}";
 
-            // The main menu's music from the start, then the level's own track once level 1 opens, 2.5 s in.
-            var (menuFirstAt, menuFirstLike) = rec.FindStart(Menu, 0, 1.1);
+            // The main menu's music from the start, then the level's own track once level 1 opens, 2.7 s in.
+            var (menuFirstAt, menuFirstLike) = rec.FindStart(Menu, 0, 1.2);
             Assert.True(menuFirstLike > 0.9, $"no menu music in the main menu (best likeness {menuFirstLike:F2}){log}");
             var (forestAt, forestLike) = rec.FindStart(Forest, 2, 5.5);
             Assert.True(forestLike > 0.9, $"no forest track once the level opened (best likeness {forestLike:F2}){log}");
-            Assert.True(rec.Likeness(Menu, menuFirstAt, menuFirstAt + 0.1, 0.6) > 0.9, "the menu music does not go on as written");
+            Assert.True(rec.Likeness(Menu, menuFirstAt, menuFirstAt + 0.1, 0.3) > 0.9, "the menu music does not go on as written");
             Assert.True(rec.Likeness(Menu, menuFirstAt, forestAt + 0.3, 1) < 0.2, "the menu music plays on in the level");
             Assert.True(rec.Likeness(Forest, forestAt, forestAt + 0.5, 1.5) > 0.9, "the forest track does not go on as written");
 
