@@ -34,6 +34,9 @@ public sealed class DesktopHost : Game
     private MonoGameAudioBackend? _audio;
     private bool _paused;
     private bool _resizing;
+    private readonly Queue<string> _shots = new();
+    private readonly List<(long Frame, string Scene, double UpdateMs, double DrawMs)> _frameTimes = new();
+    private double _lastUpdateMs;
 
     public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
     {
@@ -135,13 +138,12 @@ public sealed class DesktopHost : Game
         _renderer = new WorldRenderer(GraphicsDevice);
         _renderer.DrawList.LookOverride = _options.Look;
 
-        if (_script != null) _player = new ScriptPlayer(engine, _script);
-        if (_options.DemoAd is { } advert) DemoAdvert.Open(engine, _options.Run.Level, advert);
-        else if (_options.DemoMenu) engine.Scenes.LoadSceneNow(Glassfall.Scenes.SceneList.MainMenu);
+        if (_script != null) _player = new ScriptPlayer(engine, _script) { Screenshot = name => _shots.Enqueue(name) };
+        if (_options.DemoAd is { } advert) DemoAdvert.Open(engine, _options.Run, advert);
         else if (_options.DemoTexts is { } box) DemoTexts.Open(engine, box);
         else if (_options.DemoPanel) DemoPanel.Open(engine);
         else if (_options.Demo) DemoScene.Open(engine);
-        else GameBoot.Start(engine, _options.Run.Level);
+        else _options.Run.StartIn(engine);
     }
 
     protected override void Update(GameTime gameTime)
@@ -159,7 +161,9 @@ public sealed class DesktopHost : Game
             if (_input.FullscreenToggled) ToggleFullscreen();
         }
         SyncScreenSize();
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.Frame(dt);
+        _lastUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _frames++;
         _audio?.Tick();
         base.Update(gameTime);
@@ -168,7 +172,25 @@ public sealed class DesktopHost : Game
     protected override void Draw(GameTime gameTime)
     {
         var engine = Engine;
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer!.Draw(engine);
+        if (_options.FrameLog != null)
+        {
+            _frameTimes.Add((_frames, engine.Scenes.ActiveSceneName, _lastUpdateMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+        }
+        while (_shots.TryDequeue(out var name))
+        {
+            if (_options.ScreenshotDir is not { } dir) continue;
+            try
+            {
+                Screenshot.Save(GraphicsDevice, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A picture that cannot be kept does not end the play.
+                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
+            }
+        }
         if (_options.ScreenshotFile is { } file && engine.Clock.UnscaledTime >= _options.ScreenshotAt && !_quit.Requested)
         {
             try
@@ -188,9 +210,29 @@ public sealed class DesktopHost : Game
 
     protected override void UnloadContent()
     {
+        WriteFrameLog();
         _renderer?.Dispose();
         _audio?.Dispose();
         base.UnloadContent();
+    }
+
+    private void WriteFrameLog()
+    {
+        if (_options.FrameLog is not { } file || _frameTimes.Count == 0) return;
+        try
+        {
+            using var w = new StreamWriter(file);
+            w.WriteLine("frame\tscene\tupdate_ms\tdraw_ms");
+            foreach (var (frame, scene, update, draw) in _frameTimes)
+            {
+                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frame}\t{scene}\t{update:F3}\t{draw:F3}"));
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Glassfall: cannot write the frame log: {SafeText.Escape(e.Message)}");
+        }
+        _frameTimes.Clear();
     }
 
     private void ToggleFullscreen()

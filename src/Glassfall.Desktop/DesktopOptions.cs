@@ -11,7 +11,10 @@ public sealed record DesktopOptions
     public const string Usage =
         """
         usage: Glassfall.Desktop [options]
-          --level N             level to open, 1 to 90 (default 1)
+          --level N             open level N, 1 to 90, straight into play (without it the game opens on
+                                the main menu)
+          --scene NAME          open the scene NAME: MainMenu, LEVEL_SELECT_new, LEVEL1 to LEVEL90 (as a
+                                player finds it: level 1 shows its tutorial), LoadingScene, Tutorial Scene
           --headless            run without a window at a fixed frame step
           --input FILE          scripted input to play (both hosts; the window plays it on its own
                                 frame clock, 60 frames a second, so a recorded play plays the same)
@@ -22,13 +25,16 @@ public sealed record DesktopOptions
           --fullscreen          start in fullscreen
           --screenshot FILE     write the window's picture to FILE (PNG) and FILE.json, then exit
           --screenshot-at S     game seconds before the screenshot (default 1)
+          --screenshot-dir DIR  where the input script's 'screenshot NAME' lines write NAME.png and
+                                NAME.png.json
+          --frame-log FILE      write each frame's update and draw time in milliseconds and its scene
+                                to FILE (tab-separated) when the window closes
           --window-size WxH     window size in pixels (default 1280x720)
           --language TAG        the device language, e.g. ar-EG, ja-JP, ru-RU (both hosts; without it
                                 the system's, from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
           --look NAME           draw every level's scenery as forest, desert or snow (a developer's aid)
           --demo                open the drawing demo scene instead of a level
           --demo-panel          open the demo scene with a result panel over it (UI and text check)
-          --demo-menu           open the main menu instead of a level (until the menus lead to the levels)
           --demo-texts BOX      open the level's result panel (result) or extra-ball offer (reward) with the
                                 widest text of each box in any language (text fitting check)
           --demo-ad KIND        open the level with a simulated advert over it: banner, interstitial,
@@ -43,6 +49,12 @@ public sealed record DesktopOptions
 
     public float ScreenshotAt { get; init; } = 1f;
 
+    /// <summary>Folder of the input script's screenshots; null to take none.</summary>
+    public string? ScreenshotDir { get; init; }
+
+    /// <summary>File the window writes its frame times to when it closes; null for none.</summary>
+    public string? FrameLog { get; init; }
+
     public int WindowWidth { get; init; } = 1280;
 
     public int WindowHeight { get; init; } = 720;
@@ -54,9 +66,6 @@ public sealed record DesktopOptions
 
     /// <summary>The demo scene with a result panel in the device language over it.</summary>
     public bool DemoPanel { get; init; }
-
-    /// <summary>Opens on the main menu: a developer's way in until the game starts there.</summary>
-    public bool DemoMenu { get; init; }
 
     /// <summary>The device language the window reports to the game; null for the system's.</summary>
     public CultureInfo? Language { get; init; }
@@ -93,6 +102,12 @@ public sealed record DesktopOptions
                     case "--level":
                         run = run with { Level = reader.Int(arg, 1, SceneList.LevelCount) };
                         break;
+                    case "--scene":
+                        var scene = reader.Value(arg);
+                        if (!SceneList.IsScene(scene))
+                            throw new OptionException($"{arg} needs a scene name such as MainMenu, LEVEL_SELECT_new or LEVEL5, not {SafeText.Quote(scene)}");
+                        run = run with { Scene = scene };
+                        break;
                     case "--headless":
                         run = run with { Headless = true };
                         break;
@@ -117,6 +132,12 @@ public sealed record DesktopOptions
                     case "--screenshot-at":
                         o = o with { ScreenshotAt = reader.Seconds(arg) };
                         break;
+                    case "--screenshot-dir":
+                        o = o with { ScreenshotDir = reader.OutputFolder(arg) };
+                        break;
+                    case "--frame-log":
+                        o = o with { FrameLog = reader.OutputFile(arg) };
+                        break;
                     case "--window-size":
                         var (w, h) = WindowSize(arg, reader.Value(arg));
                         o = o with { WindowWidth = w, WindowHeight = h };
@@ -130,9 +151,6 @@ public sealed record DesktopOptions
                         break;
                     case "--demo-panel":
                         o = o with { DemoPanel = true };
-                        break;
-                    case "--demo-menu":
-                        o = o with { DemoMenu = true };
                         break;
                     case "--demo-texts":
                         var box = reader.Value(arg);
@@ -167,6 +185,11 @@ public sealed record DesktopOptions
             error = e.Message;
             return null;
         }
+        if (run.Level != null && run.Scene != null)
+        {
+            error = "--level and --scene both choose the first scene; give one of them";
+            return null;
+        }
         if (run.DataDir == null && !run.Headless) run = run with { DataDir = defaultDataDir() };
         return o with { Run = run };
     }
@@ -179,6 +202,8 @@ public sealed record DesktopOptions
     {
         if (ScreenshotFile is { } shot) OptionReader.ProbeOutputFile("--screenshot", shot);
         if (WriteSoundsTo is { } sounds) OptionReader.ProbeOutputFolder("--write-sounds", sounds);
+        if (ScreenshotDir is { } shots) OptionReader.ProbeOutputFolder("--screenshot-dir", shots);
+        if (FrameLog is { } log) OptionReader.ProbeOutputFile("--frame-log", log);
     }
 
     private static (int, int) WindowSize(string option, string text)

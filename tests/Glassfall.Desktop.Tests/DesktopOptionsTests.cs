@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_lands_where_the_hosts_read_it()
     {
-        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --demo-menu --language ar-EG --look Snow", out var error);
+        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --language ar-EG --look Snow", out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -24,18 +24,18 @@ public class DesktopOptionsTests
         Assert.Equal((1000, 600), (o.WindowWidth, o.WindowHeight));
         Assert.True(o.Demo);
         Assert.True(o.DemoPanel);
-        Assert.True(o.DemoMenu);
         Assert.Equal("ar-EG", o.Language?.Name);
         Assert.Equal("ar-EG", o.Run.Language?.Name);
         Assert.Equal(Glassfall.Scenery.Look.Snow, o.Look);
     }
 
     [Fact]
-    public void Defaults_open_level_one_in_a_720p_window_with_the_users_data_folder()
+    public void Defaults_open_the_main_menu_in_a_720p_window_with_the_users_data_folder()
     {
         var o = Parse("", out _)!;
 
-        Assert.Equal(1, o.Run.Level);
+        Assert.Null(o.Run.Level);
+        Assert.Null(o.Run.Scene);
         Assert.Equal("/default/data", o.Run.DataDir);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.ScreenshotFile);
@@ -56,6 +56,12 @@ public class DesktopOptionsTests
     [InlineData("--window-size 10x10", "--window-size needs WIDTHxHEIGHT")]
     [InlineData("level 3", "unknown option 'level'")]
     [InlineData("--level 91", "--level needs a whole number from 1 to 90, not '91'")]
+    [InlineData("--scene", "--scene needs a value")]
+    [InlineData("--scene mainmenu", "--scene needs a scene name such as MainMenu, LEVEL_SELECT_new or LEVEL5, not 'mainmenu'")]
+    [InlineData("--scene LEVEL91", "--scene needs a scene name such as MainMenu, LEVEL_SELECT_new or LEVEL5, not 'LEVEL91'")]
+    [InlineData("--scene LEVEL05", "--scene needs a scene name")]
+    [InlineData("--level 3 --scene MainMenu", "--level and --scene both choose the first scene; give one of them")]
+    [InlineData("--demo-menu", "unknown option '--demo-menu'")]
     [InlineData("--seconds 1e12", "--seconds needs a number of seconds from 0 to 86400")]
     [InlineData("--screenshot-at 86401", "--screenshot-at needs a number of seconds from 0 to 86400")]
     [InlineData("--language", "--language needs a value")]
@@ -71,6 +77,18 @@ public class DesktopOptionsTests
         Assert.Null(o);
         Assert.NotNull(error);
         Assert.StartsWith(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--scene MainMenu", "MainMenu")]
+    [InlineData("--scene LEVEL_SELECT_new", "LEVEL_SELECT_new")]
+    [InlineData("--scene LEVEL90 --headless", "LEVEL90")]
+    public void A_scene_is_taken_by_its_exact_name(string line, string scene)
+    {
+        var o = Parse(line, out var error);
+        Assert.Null(error);
+        Assert.Equal(scene, o!.Run.Scene);
+        Assert.Null(o.Run.Level);
     }
 
     [Fact]

@@ -17,13 +17,13 @@ public class GridWindowTests
         try
         {
             var script = Path.Combine(dir.FullName, "grid.txt");
-            // From level 1 the back key leads to the grid; the wheel turns its pages.
-            File.WriteAllText(script, "0.3 key escape\n" + (page > 1 ? $"0.8 wheel {1 - page}\n" : ""));
+            // The wheel turns the grid's pages.
+            File.WriteAllText(script, page > 1 ? $"0.8 wheel {1 - page}\n" : "");
             return WindowTests.TakeScreenshot(name, data =>
             {
                 var store = new KeyValueStore(data);
                 foreach (var (level, stars) in progress) store.SetInt("level" + level, stars);
-            }, "--level", "1", "--language", language, "--input", script, "--screenshot-at", "2.5");
+            }, "--scene", "LEVEL_SELECT_new", "--language", language, "--input", script, "--screenshot-at", "2.5");
         }
         finally
         {

@@ -38,7 +38,7 @@ public sealed class MenuAdvertWindowTests : IAsyncLifetime
             File.WriteAllText(Path.Combine(data, "settings.json"),
                 $$"""{"feedUrls": ["{{_base}}/promo/menu.json", "{{_base}}/promo/interstitial.json"], "configUrl": "{{_base}}/tumblevaxConfig.json"}""");
         }
-        using var shot = WindowTests.TakeScreenshot("menu-advert", Settings, "--demo-menu", "--screenshot-at", "3");
+        using var shot = WindowTests.TakeScreenshot("menu-advert", Settings, "--scene", "MainMenu", "--screenshot-at", "3");
 
         var advert = shot.Info.Ui!.SingleOrDefault(i => i.Name == "MenuAdImage");
         Assert.True(advert != null, "no advert drawn\n" + shot.Output);

@@ -28,7 +28,7 @@ public class MenuWindowTests
         var dir = Directory.CreateTempSubdirectory("glassfall-menu-").FullName;
         try
         {
-            var args = new List<string> { "--demo-menu", "--language", language, "--screenshot-at", at };
+            var args = new List<string> { "--scene", "MainMenu", "--language", language, "--screenshot-at", at };
             if (script.Length > 0)
             {
                 File.WriteAllText(Path.Combine(dir, "play.txt"), script);
@@ -61,7 +61,7 @@ public class MenuWindowTests
         {
             var script = Path.Combine(dir, "play.txt");
             File.WriteAllText(script, "1.2 down 640 610 px\n1.25 up\n2.2 down 540 470 px\n2.25 up\n");
-            using var shot = WindowTests.TakeScreenshot("menu-share-copied", "--demo-menu", "--input", script, "--screenshot-at", "2.6");
+            using var shot = WindowTests.TakeScreenshot("menu-share-copied", "--scene", "MainMenu", "--input", script, "--screenshot-at", "2.6");
 
             Assert.Contains("Share: the text is on the clipboard.", shot.Output);
             Assert.Contains(shot.Info.Ui!, i => i.Name == "CopiedMark" && i.Sprite == "icon_tick");

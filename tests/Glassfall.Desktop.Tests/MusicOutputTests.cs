@@ -14,17 +14,21 @@ namespace Glassfall.Desktop.Tests;
 public class MusicOutputTests
 {
     /// <summary>
-    /// A visit of level 1: its track; a press on the sound button (top right, 60 px in from each edge of the
-    /// 1280×720 reference screen) mutes with a click; a press on the muted button turns sound back on,
-    /// silently, and the track starts again; the back key leads to the level grid, a menu scene, with the menu
-    /// music. Once a menu scene can be opened first, a visit from it into a level extends this.
+    /// From the main menu, with its music, through the world panel and the grid into level 1, whose track
+    /// replaces the menu's; over its tutorial, a press on the sound button (top right, 60 px in from each edge of the 1280×720
+    /// reference screen) mutes with a click; a press on the muted button turns sound back on, silently, and the
+    /// track starts again; the back key, while the tutorial still waits, leads to the level grid, a menu
+    /// scene, with the menu music.
     /// </summary>
     private const string LevelVisit = """
-        3.0 down 1220 60 px   # the sound button: mute, with a click
-        3.05 up
-        4.0 down 1220 60 px   # the muted button: sound on again
-        4.05 up
-        5.5 key escape        # back to the level grid
+        1.6 click PlayButton  # the world panel, once the menu music has begun
+        2.2 click ForestButton
+        2.7 click Level 1     # level 1 opens, with its track, and its tutorial
+        6.0 down 1220 60 px   # the sound button: mute, with a click
+        6.05 up
+        7.0 down 1220 60 px   # the muted button: sound on again
+        7.05 up
+        8.5 key escape        # the tutorial's way back: to the level grid, without a click
         """;
 
     private static readonly short[] Forest = Synth.Render(Clips.Find(Clips.ForestMusic.Name)!);
@@ -40,14 +44,19 @@ public class MusicOutputTests
         var dir = Directory.CreateTempSubdirectory("glassfall-visit-").FullName;
         try
         {
-            var s = new HeadlessSession(dir, 1, InputScript.Parse(LevelVisit, "visit"));
+            var s = new HeadlessSession(dir, SceneList.MainMenu, InputScript.Parse(LevelVisit, "visit"));
+            s.RunFor(2.3f);
+            Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
+            s.RunFor(0.7f);
+            Assert.Equal("LEVEL1", s.Engine.Scenes.ActiveSceneName);
             s.RunFor(3.5f);
             Assert.Equal(0, s.Engine.Store.GetInt(SavedProgress.SoundKey));
-            Assert.Single(s.Sounds.Plays(Clips.Click.Name));
+            // The world panel's, the Forest card's, the level button's and the mute's.
+            Assert.Equal(4, s.Sounds.Plays(Clips.Click.Name).Count());
             s.RunFor(1f);
             Assert.Equal(1, s.Engine.Store.GetInt(SavedProgress.SoundKey));
-            Assert.Single(s.Sounds.Plays(Clips.Click.Name));
-            s.RunFor(1.5f);
+            Assert.Equal(4, s.Sounds.Plays(Clips.Click.Name).Count());
+            s.RunFor(2f);
             Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
         }
         finally
@@ -57,27 +66,32 @@ public class MusicOutputTests
     }
 
     [Fact]
-    public void A_level_plays_its_track_a_press_adds_a_click_and_the_grid_plays_the_menu_music_instead()
+    public void The_menu_music_stops_when_a_level_opens_its_track_a_press_adds_a_click_and_the_grid_plays_the_menu_music_again()
     {
         var dir = Directory.CreateTempSubdirectory("glassfall-music-").FullName;
         try
         {
             var script = Path.Combine(dir, "visit.txt");
             File.WriteAllText(script, LevelVisit);
-            var (result, capture) = SoundCapture.Record(dir, "--level", "1", "--input", script,
-                "--screenshot", Path.Combine(dir, "shot.png"), "--screenshot-at", "8");
+            var (result, capture) = SoundCapture.Record(dir, "--scene", SceneList.MainMenu, "--input", script,
+                "--screenshot", Path.Combine(dir, "shot.png"), "--screenshot-at", "11");
             Assert.True(result.ExitCode == 0, result.Out + result.Err);
             Assert.True(capture != null, "nothing was recorded\n" + result.Out + result.Err);
             var rec = capture!;
             var log = $"\n{result.Out}";
 
-            // The level's own track, from its start, soon after the window opens.
-            var (forestAt, forestLike) = rec.FindStart(Forest, 0, 3);
-            Assert.True(forestLike > 0.9, $"no forest track in the first 3 s (best likeness {forestLike:F2}){log}");
+            // The main menu's music from the start, then the level's own track once level 1 opens, 2.7 s in.
+            var (menuFirstAt, menuFirstLike) = rec.FindStart(Menu, 0, 1.2);
+            Assert.True(menuFirstLike > 0.9, $"no menu music in the main menu (best likeness {menuFirstLike:F2}){log}");
+            var (forestAt, forestLike) = rec.FindStart(Forest, 2, 5.5);
+            Assert.True(forestLike > 0.9, $"no forest track once the level opened (best likeness {forestLike:F2}){log}");
+            Assert.True(rec.Likeness(Menu, menuFirstAt, menuFirstAt + 0.1, 0.3) > 0.9, "the menu music does not go on as written");
+            Assert.True(rec.Likeness(Menu, menuFirstAt, forestAt + 0.3, 1) < 0.2, "the menu music plays on in the level");
             Assert.True(rec.Likeness(Forest, forestAt, forestAt + 0.5, 1.5) > 0.9, "the forest track does not go on as written");
 
             // The press: a burst of the click's tone, where the track had next to none.
-            var click = Enumerable.Range(0, 400).Select(i => forestAt + 1 + i * 0.01)
+            // Searched well after the level button's click.
+            var click = Enumerable.Range(0, 250).Select(i => forestAt + 2.5 + i * 0.01)
                 .MaxBy(t => rec.Tone(ClickTone, t, 0.02));
             var background = rec.Tone(ClickTone, click - 1.2, 1);
             Assert.True(rec.Tone(ClickTone, click, 0.02) > 30 * Math.Max(background, 1),

@@ -150,7 +150,8 @@ public sealed class ProgramArgumentTests : IDisposable
         var result = DesktopProgram.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        Assert.Contains("--level N             level to open, 1 to 90", result.Out);
+        Assert.Contains("--level N             open level N, 1 to 90", result.Out);
+        Assert.Contains("--scene NAME          open the scene NAME", result.Out);
         Assert.Contains("a headless run's is a fresh temporary folder", result.Out);
     }
 }

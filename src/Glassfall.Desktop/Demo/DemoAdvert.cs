@@ -19,9 +19,10 @@ public static class DemoAdvert
         Second = new AdNetworkBehaviour(1, 0.25, 0),
     };
 
-    public static void Open(GameEngine engine, int level, string kind)
+    /// <summary>Opens the run's own start (a level, a scene or the main menu) with the advert over it.</summary>
+    public static void Open(GameEngine engine, Glassfall.Hosting.RunOptions run, string kind)
     {
-        GameBoot.Start(engine, level);
+        run.StartIn(engine);
         var go = engine.CreateObject("DemoAdvert");
         engine.DontDestroyOnLoad(go);
         go.AddComponent<Shower>().Kind = kind;

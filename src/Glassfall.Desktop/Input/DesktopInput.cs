@@ -17,6 +17,10 @@ public sealed class DesktopInput
         (XnaKeys.Space, Key.Space),
         (XnaKeys.Left, Key.Left),
         (XnaKeys.Right, Key.Right),
+        (XnaKeys.Up, Key.Up),
+        (XnaKeys.Down, Key.Down),
+        (XnaKeys.P, Key.P),
+        (XnaKeys.R, Key.R),
     ];
 
     private readonly TouchTracker _touches = new();
@@ -56,14 +60,20 @@ public sealed class DesktopInput
 
         input.SetTouches(_touches.Update(touches, deltaTime));
 
+        var alt = keys.IsKeyDown(XnaKeys.LeftAlt) || keys.IsKeyDown(XnaKeys.RightAlt);
         foreach (var (device, game) in KeyMap)
         {
             var down = keys.IsKeyDown(device);
             var was = _previousKeys.IsKeyDown(device);
-            if (down && !was) input.PressKey(game);
+            // Alt+Enter is the fullscreen switch, not a press of the screen's main button.
+            if (down && !was && !(alt && game == Key.Enter)) input.PressKey(game);
             else if (!down && was) input.ReleaseKey(game);
         }
-        var alt = keys.IsKeyDown(XnaKeys.LeftAlt) || keys.IsKeyDown(XnaKeys.RightAlt);
+        // Either shift key is the one Shift of the game.
+        var shift = keys.IsKeyDown(XnaKeys.LeftShift) || keys.IsKeyDown(XnaKeys.RightShift);
+        var shiftWas = _previousKeys.IsKeyDown(XnaKeys.LeftShift) || _previousKeys.IsKeyDown(XnaKeys.RightShift);
+        if (shift && !shiftWas) input.PressKey(Key.Shift);
+        else if (!shift && shiftWas) input.ReleaseKey(Key.Shift);
         FullscreenToggled = Pressed(keys, XnaKeys.F11) || (alt && Pressed(keys, XnaKeys.Enter));
         _previousKeys = keys;
     }

@@ -22,6 +22,12 @@ public enum Key
     Space,
     Left,
     Right,
+    Up,
+    Down,
+    P,
+    R,
+    /// <summary>Either shift key; held for fine steps of the keyboard aim.</summary>
+    Shift,
 }
 
 /// <summary>

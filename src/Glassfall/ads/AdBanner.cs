@@ -12,6 +12,11 @@ public static class AdBanner
         if (Created) Visible = false;
     }
 
+    public static void ShowIfCreated()
+    {
+        if (Created) Visible = true;
+    }
+
     public static void ResetToInitial()
     {
         Created = false;

@@ -14,10 +14,18 @@ public static class GameBoot
         return engine;
     }
 
-    /// <summary>Opens the first scene: a level for now, since the menus come later.</summary>
-    public static void Start(GameEngine engine, int level)
+    /// <summary>The scene the game opens on until the loading scene exists.</summary>
+    public const string FirstScene = SceneList.MainMenu;
+
+    /// <summary>Opens the first scene by name, as a player would find it.</summary>
+    public static void Start(GameEngine engine, string scene) => engine.Scenes.LoadSceneNow(scene);
+
+    /// <summary>
+    /// Opens straight into the play of a level, the way a developer's --level asks for it: as on a replay, so
+    /// level 1 brings its ball at once. The road through the menus shows level 1's tutorial the first time.
+    /// </summary>
+    public static void StartLevel(GameEngine engine, int level)
     {
-        // Until the level grid and the tutorial panel exist, a level opens as on a replay: straight to play.
         Glassfall.Play.Global.tutorialDisplaye = true;
         engine.Scenes.LoadSceneNow(SceneList.LevelScene(Math.Clamp(level, 1, SceneList.LevelCount)));
     }

@@ -37,7 +37,7 @@ public static class HeadlessRunner
             // One copy of the game per data folder, for as long as the run lasts.
             if (!DataFolderLock.TryStart(dataDir, errors, out var folderLock)) return 1;
             using var held = folderLock;
-            var session = new HeadlessSession(dataDir, options.Level, script, language: language);
+            var session = new HeadlessSession(dataDir, options, script, language: language);
             if (session.Engine.Scenes.FindObjectOfType<Scenes.LevelErrorScreen>()?.LoadError is { } loadError)
             {
                 errors.WriteLine("Glassfall: " + loadError);
@@ -60,7 +60,7 @@ public static class HeadlessRunner
                     return 1;
                 }
             }
-            output.WriteLine($"{session.Engine.Scenes.ActiveSceneName}: {Play.GameManager.gameState} after {options.Seconds:0.##} s " +
+            output.WriteLine($"{session.Engine.Scenes.ActiveSceneName}: {RunReport.Outcome(session.Engine)} after {options.Seconds:0.##} s " +
                 $"({session.Engine.Clock.FrameCount} frames), {Play.Global.birdCount} thrown, {Play.Global.count} bottles down");
             return 0;
         }
@@ -89,10 +89,25 @@ public sealed class HeadlessSession
     private readonly ScriptPlayer _player;
     private long _frames;
 
+    /// <summary>Opens straight into the play of <paramref name="level"/> (see <see cref="GameBoot.StartLevel"/>).</summary>
     /// <param name="beforeStart">Runs after the engine exists and before the level opens (tests use it to seed
     /// the saved progress or register scenes).</param>
     /// <param name="language">The device language; the system's when none is given.</param>
     public HeadlessSession(string? dataDir, int level, IEnumerable<ScriptEvent> script, Action<GameEngine>? beforeStart = null,
+        Glassfall.Engine.Platform.IDeviceLanguage? language = null)
+        : this(dataDir, new RunOptions { Level = level }, script, beforeStart, language)
+    {
+    }
+
+    /// <summary>Opens the scene named <paramref name="scene"/>, as a player would find it.</summary>
+    public HeadlessSession(string? dataDir, string scene, IEnumerable<ScriptEvent> script, Action<GameEngine>? beforeStart = null,
+        Glassfall.Engine.Platform.IDeviceLanguage? language = null)
+        : this(dataDir, new RunOptions { Scene = scene }, script, beforeStart, language)
+    {
+    }
+
+    /// <summary>Opens the first scene <paramref name="start"/> asks for: its scene, its level, or the main menu.</summary>
+    public HeadlessSession(string? dataDir, RunOptions start, IEnumerable<ScriptEvent> script, Action<GameEngine>? beforeStart = null,
         Glassfall.Engine.Platform.IDeviceLanguage? language = null)
     {
         ProcessState.ResetProcessState();
@@ -105,7 +120,7 @@ public sealed class HeadlessSession
         });
         _player = new ScriptPlayer(Engine, script);
         beforeStart?.Invoke(Engine);
-        GameBoot.Start(Engine, level);
+        start.StartIn(Engine);
     }
 
     public GameEngine Engine { get; }

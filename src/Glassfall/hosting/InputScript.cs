@@ -24,7 +24,9 @@ public sealed record ScriptEvent(float Time, string Action, Vector2 Point, Scrip
 /// 1.9 up                     release where the pointer is
 /// 2.0 down 640 360 px        press at the centre of the screen
 /// 3.0 pull -1.2 -0.6         grab the waiting ball, drag it that far from its rest point, let go
-/// 4.0 key escape             the back key
+/// 4.0 key escape             the back key (also p, r, enter, space, left, right, up, down; shift+left ...)
+/// 4.5 click PauseButton       press a button by its object name
+/// 4.6 screenshot paused        the window keeps a picture under this name (with --screenshot-dir)
 /// 5.0 wheel -2               mouse wheel notches
 /// 6.0 focus lost             the window loses focus (focus gained to return)
 /// </code>
@@ -145,9 +147,18 @@ public static class InputScript
                     events.Add(new ScriptEvent(time, action, new Vector2(dx, dy), ScriptUnits.World, "", lineNo));
                     break;
                 case "key":
-                    if (parts.Length != 3 || parts[2].ToLowerInvariant() != "escape")
-                        throw new InputScriptException($"{Where()}: 'key' takes 'escape'.");
-                    events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, "escape", lineNo));
+                    var keyName = parts.Length == 3 ? parts[2].ToLowerInvariant() : "";
+                    if (!IsKeyName(keyName))
+                        throw new InputScriptException($"{Where()}: 'key' takes one of {string.Join(", ", KeyNames)}, each also as shift+NAME.");
+                    events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, keyName, lineNo));
+                    break;
+                case "click":
+                    // Object names may hold spaces ("Level 5"): the rest of the line is the name.
+                    var target = string.Join(' ', parts.Skip(2));
+                    if (target.Length == 0) throw new InputScriptException($"{Where()}: 'click' takes the name of a button.");
+                    if (target.Length > MaxNameLength)
+                        throw new InputScriptException($"{Where()}: a button name of at most {MaxNameLength} characters, not {target.Length}.");
+                    events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, target, lineNo));
                     break;
                 case "wheel":
                     if (parts.Length != 3 || !TryFloat(parts[2], out var notches))
@@ -156,17 +167,60 @@ public static class InputScript
                         throw new InputScriptException($"{Where()}: at most {MaxWheel:0} wheel notches at once, not {SafeText.Escape(parts[2])}.");
                     events.Add(new ScriptEvent(time, action, new Vector2(notches, 0), ScriptUnits.World, "", lineNo));
                     break;
+                case "screenshot":
+                    if (parts.Length != 3 || !IsShotName(parts[2]))
+                        throw new InputScriptException($"{Where()}: 'screenshot' takes a name of 1 to {MaxShotName} letters, digits, '-' or '_'.");
+                    events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, parts[2], lineNo));
+                    break;
                 case "focus":
                     if (parts.Length != 3 || parts[2].ToLowerInvariant() is not ("lost" or "gained"))
                         throw new InputScriptException($"{Where()}: 'focus' takes 'lost' or 'gained'.");
                     events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, parts[2].ToLowerInvariant(), lineNo));
                     break;
                 default:
-                    throw new InputScriptException($"{Where()}: unknown action {SafeText.Quote(parts[1])}; use down, move, up, pull, key, wheel or focus.");
+                    throw new InputScriptException($"{Where()}: unknown action {SafeText.Quote(parts[1])}; use down, move, up, pull, click, key, wheel, focus or screenshot.");
             }
         }
         return events;
     }
+
+    /// <summary>The keys a script may press; each may carry "shift+" for the fine steps of the keyboard aim.</summary>
+    public static readonly string[] KeyNames = ["escape", "p", "r", "enter", "space", "left", "right", "up", "down"];
+
+    /// <summary>Longest button name a click may give (the game's own are a few words).</summary>
+    public const int MaxNameLength = 100;
+
+    private const string ShiftPrefix = "shift+";
+
+    private static bool IsKeyName(string name) =>
+        KeyNames.Contains(name.StartsWith(ShiftPrefix, StringComparison.Ordinal) ? name[ShiftPrefix.Length..] : name);
+
+    /// <summary>The key of a name that <see cref="Parse"/> accepted, and whether Shift is held with it.</summary>
+    public static (Glassfall.Engine.Input.Key Key, bool Shift) KeyOf(string name)
+    {
+        var shift = name.StartsWith(ShiftPrefix, StringComparison.Ordinal);
+        var bare = shift ? name[ShiftPrefix.Length..] : name;
+        var key = bare switch
+        {
+            "escape" => Glassfall.Engine.Input.Key.Escape,
+            "p" => Glassfall.Engine.Input.Key.P,
+            "r" => Glassfall.Engine.Input.Key.R,
+            "enter" => Glassfall.Engine.Input.Key.Enter,
+            "space" => Glassfall.Engine.Input.Key.Space,
+            "left" => Glassfall.Engine.Input.Key.Left,
+            "right" => Glassfall.Engine.Input.Key.Right,
+            "up" => Glassfall.Engine.Input.Key.Up,
+            "down" => Glassfall.Engine.Input.Key.Down,
+            _ => throw new ArgumentException($"not a script key: {name}", nameof(name)),
+        };
+        return (key, shift);
+    }
+
+    /// <summary>Longest name of a scripted screenshot; the name becomes a file name, so it keeps to a safe alphabet.</summary>
+    public const int MaxShotName = 64;
+
+    private static bool IsShotName(string name) =>
+        name.Length is >= 1 and <= MaxShotName && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static bool WithinWorld(float v) => Math.Abs(v) <= WorldLimit;
 

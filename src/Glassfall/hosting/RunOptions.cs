@@ -3,8 +3,11 @@ namespace Glassfall.Hosting;
 /// <summary>Options shared by both hosts (the window and the headless runner).</summary>
 public sealed record RunOptions
 {
-    /// <summary>Level to open; the menus come later, so a run starts in a level.</summary>
-    public int Level { get; init; } = 1;
+    /// <summary>Level to open straight into its play; null to start in <see cref="Scene"/> or the main menu.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Scene to start in by name (MainMenu, LEVEL_SELECT_new, LEVEL5, ...); null for the level or the main menu.</summary>
+    public string? Scene { get; init; }
 
     /// <summary>Scripted pointer events to play (see the README for the format).</summary>
     public string? InputFile { get; init; }
@@ -24,4 +27,12 @@ public sealed record RunOptions
     public System.Globalization.CultureInfo? Language { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>Opens the first scene these options ask for.</summary>
+    public void StartIn(Glassfall.Engine.GameEngine engine)
+    {
+        if (Scene != null) GameBoot.Start(engine, Scene);
+        else if (Level is { } level) GameBoot.StartLevel(engine, level);
+        else GameBoot.Start(engine, GameBoot.FirstScene);
+    }
 }

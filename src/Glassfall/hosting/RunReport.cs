@@ -65,6 +65,7 @@ public static class RunReport
             w.WriteEndObject();
 
             w.WriteStartObject("result");
+            w.WriteString("outcome", Outcome(engine));
             if (gm != null)
             {
                 w.WriteBoolean("panelShown", gm.gameOverPanel.ActiveSelf);
@@ -75,6 +76,8 @@ public static class RunReport
                 w.WriteBoolean("skipOffered", gm.skipBtn.ActiveSelf);
             }
             w.WriteEndObject();
+
+            WriteScreen(w, engine);
 
             var sling = engine.Scenes.FindObjectOfType<SlingShot>() ?? FindDisabled<SlingShot>(engine);
             w.WriteStartObject("slingshot");
@@ -162,6 +165,59 @@ public static class RunReport
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
+    }
+
+    /// <summary>
+    /// What the result panel says: "won" or "failed" once it is up, "extra ball offered" while the offer stands in
+    /// for it, "in play" before that, and "no level" in a scene without one.
+    /// </summary>
+    public static string Outcome(GameEngine engine)
+    {
+        var gm = engine.Scenes.FindObjectOfType<GameManager>();
+        if (gm == null) return "no level";
+        if (gm.gameOverPanel.ActiveInHierarchy) return Global.count >= Global.target ? "won" : "failed";
+        return gm.rewardCanvas.ActiveInHierarchy ? "extra ball offered" : "in play";
+    }
+
+    /// <summary>
+    /// The screen as a player sees it: the scene, the panels shown (the visible groups right under each canvas),
+    /// the buttons that can be pressed, by object name, and on the level grid each level's lock and stars.
+    /// </summary>
+    private static void WriteScreen(Utf8JsonWriter w, GameEngine engine)
+    {
+        w.WriteStartObject("screen");
+        w.WriteString("activeScene", engine.Scenes.ActiveSceneName);
+        var live = engine.LiveObjects.Where(o => o.ActiveInHierarchy).ToList();
+        w.WriteStartArray("panels");
+        foreach (var go in live)
+        {
+            if (go.Transform.Parent?.GameObject.GetComponent<Engine.UI.Canvas>() is { IsRootCanvas: true }) w.WriteStringValue(go.Name);
+        }
+        w.WriteEndArray();
+        w.WriteStartArray("buttons");
+        foreach (var go in live)
+        {
+            if (go.GetComponent<Engine.UI.Button>() is { } b && b.IsInteractable()) w.WriteStringValue(go.Name);
+        }
+        w.WriteEndArray();
+        if (engine.Scenes.FindObjectOfType<Menus.LevelMenuController>() is { } grid)
+        {
+            w.WriteStartObject("grid");
+            w.WriteStartArray("locked");
+            for (var n = 1; n <= Menus.LevelMenuController.LevelCount; n++)
+            {
+                if (grid.IsLocked(n)) w.WriteNumberValue(n);
+            }
+            w.WriteEndArray();
+            w.WriteStartObject("stars");
+            for (var n = 1; n <= Menus.LevelMenuController.LevelCount; n++)
+            {
+                if (grid.ShownStars(n) is { } stars) w.WriteNumber(n.ToString(CultureInfo.InvariantCulture), stars);
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
     }
 
     private static T? FindDisabled<T>(GameEngine engine) where T : Component =>

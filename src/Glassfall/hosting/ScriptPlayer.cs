@@ -25,6 +25,9 @@ public sealed class ScriptPlayer
         _events = new Queue<ScriptEvent>(events);
     }
 
+    /// <summary>Called with a scripted screenshot's name; the window keeps the picture, the headless runner has none.</summary>
+    public Action<string>? Screenshot { get; set; }
+
     public bool Finished => _events.Count == 0 && _expanded.Count == 0;
 
     /// <summary>Applies every event due at or before <paramref name="time"/>; call before each frame.</summary>
@@ -57,8 +60,18 @@ public sealed class ScriptPlayer
                 SetPointer(e.Argument == "here" ? _pointer : Resolve(e), false);
                 break;
             case "key":
-                input.PressKey(Key.Escape);
-                input.ReleaseKey(Key.Escape);
+                var (key, shift) = InputScript.KeyOf(e.Argument);
+                // Pressed and let go before the frame: the frame sees the press, and Shift with it.
+                if (shift) input.PressKey(Key.Shift);
+                input.PressKey(key);
+                input.ReleaseKey(key);
+                if (shift) input.ReleaseKey(Key.Shift);
+                break;
+            case "click":
+                Click(e);
+                break;
+            case "screenshot":
+                Screenshot?.Invoke(e.Argument);
                 break;
             case "wheel":
                 input.AddWheel(e.Point.X);
@@ -70,6 +83,21 @@ public sealed class ScriptPlayer
                 SchedulePull(e, now);
                 break;
         }
+    }
+
+    /// <summary>Presses a button by its object name; a name that is not on the screen is logged and skipped.</summary>
+    private void Click(ScriptEvent e)
+    {
+        var named = _engine.LiveObjects.Where(o => o.Name == e.Argument && o.GetComponent<Engine.UI.Button>() != null).ToList();
+        var shown = named.FirstOrDefault(o => o.ActiveInHierarchy);
+        if (shown == null)
+        {
+            _engine.Log.Warning(named.Count == 0
+                ? $"script line {e.Line}: click {SafeText.Quote(e.Argument)}: no button of that name in the scene."
+                : $"script line {e.Line}: click {SafeText.Quote(e.Argument)}: the button is hidden.");
+            return;
+        }
+        if (!_engine.UI.Click(shown)) _engine.Log.Warning($"script line {e.Line}: click {SafeText.Quote(e.Argument)}: the button cannot be pressed now.");
     }
 
     private void SchedulePull(ScriptEvent e, float now)

@@ -18,7 +18,7 @@ namespace Glassfall.Play;
 /// The level controller: owns the ball queue and runs the turn cycle. It brings the next ball to the
 /// slingshot, lets the camera follow the throw, ends the turn three seconds after the release, moves the
 /// camera home and then brings the next ball or ends the level. Around that it watches for a bottle in
-/// water, handles the back key, keeps the level music going and follows the rewarded-video states.
+/// water, keeps the level music going and follows the rewarded-video states.
 /// Bottles count themselves; the level is won when the count reaches the target.
 /// </summary>
 public sealed class GameManager : Component
@@ -125,12 +125,8 @@ public sealed class GameManager : Component
     {
         if (RewardedVideoAvailability.PrimaryLoaded) googleRewardLoaded = true;
 
-        if (Engine.Input.GetKeyDown(Key.Escape))
-        {
-            // Leaving while paused (or with the result up) must not carry a stopped clock into the grid.
-            if (!pauseBtn.ActiveSelf) Clock.TimeScale = 1f;
-            Engine.Scenes.LoadScene(SceneList.LevelSelect);
-        }
+        // The back key belongs to the level's controls on the desktop: it opens and closes the pause panel, and
+        // leaves for the grid from the result panel and the tutorial (see the level's key shortcuts).
 
         AudioManager.ApplyLevelMusic(this);
 

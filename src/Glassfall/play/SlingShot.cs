@@ -22,6 +22,15 @@ public sealed class SlingShot : Component
     /// <summary>A release at this distance or closer puts the ball back instead of throwing it.</summary>
     public const float MinThrowDistance = 1.0f;
 
+    /// <summary>How far one press of an arrow key moves the keyboard's pull point, in world units; with Shift held,
+    /// the fine step.</summary>
+    public const float KeyStep = 0.25f;
+    public const float FineKeyStep = 0.05f;
+
+    /// <summary>An arrow key held down repeats its step after this many frames, then every <see cref="KeyRepeatFrames"/>.</summary>
+    public const int KeyRepeatDelayFrames = 18;
+    public const int KeyRepeatFrames = 4;
+
     /// <summary>Drag speed of the finger, in pixels per second, above which the band creaks.</summary>
     public const float StretchSoundSpeed = 150f;
 
@@ -49,6 +58,11 @@ public sealed class SlingShot : Component
     private Tween? _returnTween;
     private Vector2? _lastPointer;
 
+    // The keyboard's pull point, as an offset from the rest point, while the arrow keys aim; null otherwise.
+    private Vector2? _keyPull;
+    private int _arrowHeldFrames;
+    private Vector2? _arrow;
+
     protected override void Awake()
     {
         Global.count = 0;
@@ -74,22 +88,34 @@ public sealed class SlingShot : Component
 
     protected override void Update()
     {
+        // The band stands still with the rest of the game while it is paused.
+        if (Clock.TimeScale == 0f) return;
+        _arrow = ArrowStep();
+        var arrow = _arrow;
         switch (slingShootState)
         {
             case SlingshotState.Idle:
                 InitializeBird();
                 DisplaySlingshootLineRenderers();
-                if (Engine.Input.GetMouseButtonDown(0) && birdToThrow is { IsAlive: true })
+                if (birdToThrow is not { IsAlive: true }) break;
+                var own = birdToThrow.GetComponent<CircleCollider2D>();
+                if (Engine.Input.GetMouseButtonDown(0))
                 {
                     var p = PointerWorld();
                     var hit = Engine.Physics.OverlapPoint(new Vector2(p.X, p.Y));
-                    var own = birdToThrow.GetComponent<CircleCollider2D>();
                     if (hit != null && hit == own)
                     {
                         own.Radius = GameVariables.BirdColliderRadiusZero;
                         slingShootState = SlingshotState.UserPulling;
                         _lastPointer = Engine.Input.PointerPosition;
                     }
+                }
+                else if (arrow is { } first && own is { Enabled: true })
+                {
+                    // The arrow keys take the ball as a press on it would, one step away from its rest point.
+                    own.Radius = GameVariables.BirdColliderRadiusZero;
+                    slingShootState = SlingshotState.UserPulling;
+                    _keyPull = first;
                 }
                 break;
             case SlingshotState.UserPulling:
@@ -107,8 +133,29 @@ public sealed class SlingShot : Component
         PlayStretchSoundIfFast();
         DisplaySlingshootLineRenderers();
         var bird = birdToThrow.Transform;
-        if (_returnTween is { IsActive: true }) return;
-        if (Engine.Input.GetMouseButton(0))
+        if (_returnTween is { IsActive: true })
+        {
+            // A press on the ball on its way back takes it again at once.
+            if (!Engine.Input.GetMouseButtonDown(0) || !IsOnBall(PointerWorld(), bird.Position)) return;
+            _returnTween.Kill();
+            _returnTween = null;
+            _lastPointer = Engine.Input.PointerPosition;
+        }
+        if (_keyPull is { } offset)
+        {
+            if (!Engine.Input.GetKeyDown(Key.Space))
+            {
+                offset += _arrow ?? Vector2.Zero;
+                var rest = birdWaitPosition.Position;
+                bird.Position = ClampToPullRadius(rest + new Vector3(offset, 0));
+                // Kept on the pull circle, so a step back inwards moves the ball at once.
+                _keyPull = new Vector2(bird.Position.X - rest.X, bird.Position.Y - rest.Y);
+                DisplayTrajectoryLineRenderer(Vector3.Distance(slingShootMiddleVector, bird.Position));
+                return;
+            }
+            _keyPull = null;
+        }
+        else if (Engine.Input.GetMouseButton(0))
         {
             var p = PointerWorld();
             // A pointer the camera can't place (far off any screen) leaves the ball where it was.
@@ -149,6 +196,41 @@ public sealed class SlingShot : Component
             InitializeBird();
         };
     }
+
+    /// <summary>The pointer is within the grab radius of the ball at <paramref name="ball"/>.</summary>
+    private bool IsOnBall(Vector3 pointer, Vector3 ball) =>
+        float.IsFinite(pointer.X) && float.IsFinite(pointer.Y)
+        && Vector2.Distance(new Vector2(pointer.X, pointer.Y), new Vector2(ball.X, ball.Y)) <= GameManager.WaitingRadius(Global.currentLevel);
+
+    /// <summary>
+    /// The step the arrow keys ask for this frame: one on a press, and again while held after a moment. Shift
+    /// makes it a fine step. Null when no arrow moves the pull point.
+    /// </summary>
+    private Vector2? ArrowStep()
+    {
+        var input = Engine.Input;
+        var dir = Vector2.Zero;
+        var pressed = false;
+        foreach (var (key, d) in Arrows)
+        {
+            // A key pressed and let go within one frame counts as held for that frame.
+            var down = input.GetKeyDown(key);
+            if (down) pressed = true;
+            if (down || input.GetKey(key)) dir += d;
+        }
+        if (dir == Vector2.Zero)
+        {
+            _arrowHeldFrames = 0;
+            return null;
+        }
+        _arrowHeldFrames = pressed ? 0 : _arrowHeldFrames + 1;
+        var repeat = _arrowHeldFrames >= KeyRepeatDelayFrames && (_arrowHeldFrames - KeyRepeatDelayFrames) % KeyRepeatFrames == 0;
+        if (!pressed && !repeat) return null;
+        return dir * (input.GetKey(Key.Shift) || input.GetKeyDown(Key.Shift) ? FineKeyStep : KeyStep);
+    }
+
+    private static readonly (Key Key, Vector2 Direction)[] Arrows =
+        [(Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX), (Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY)];
 
     /// <summary>
     /// The point within <see cref="PullRadius"/> of the middle of the prongs nearest to <paramref name="p"/>.

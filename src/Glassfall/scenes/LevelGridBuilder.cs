@@ -33,6 +33,7 @@ public static class LevelGridBuilder
         LevelSceneBuilder.BuildEmpty(e);
         Prefabs.AudioManagerObject(e);
         e.CreateObject("GameScript").AddComponent<GameScript>();
+        e.CreateObject("NavigationService").AddComponent<NavigationService>();
 
         var canvasObject = e.CreateObject("UI");
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;

@@ -4,7 +4,9 @@ using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
 using Glassfall.Engine.UI;
 using Glassfall.Localization;
+using Glassfall.Engine.Input;
 using Glassfall.Menus;
+using Glassfall.Menus.Widgets;
 using Glassfall.Play;
 
 namespace Glassfall.Scenes;
@@ -27,6 +29,7 @@ public sealed class LevelPanels
     public required GameObject LevelUp { get; init; }
     public required GameObject Retry { get; init; }
     public required GameObject Menu { get; init; }
+    public required GameObject PausePanel { get; init; }
 
     private static GameObject Element(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, Vector2? anchor = null)
     {
@@ -91,25 +94,27 @@ public sealed class LevelPanels
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
         var root = canvasObject.Transform;
 
-        // The control bar: pause and replay at the top left, the sound switch at the top right.
+        // The control bar: pause and replay at the top left; the sound switch, at the top right, comes last.
         var controls = Element(e, "Controls", root, Vector2.Zero, new Vector2(1280, 720));
         controls.GetRectTransform().Stretch();
         var topLeft = new Vector2(0, 1);
         var topRight = new Vector2(1, 1);
-        // Pause and replay get their pictures and handlers with the in-game controls; until then they are
-        // places on the bar that the level controller shows and hides.
-        var pause = Element(e, "PauseButton", controls.Transform, new Vector2(60, -60), new Vector2(84), topLeft);
-        var replay = Element(e, "ReplayButton", controls.Transform, new Vector2(158, -60), new Vector2(84), topLeft);
-        var sound = controls.AddComponent<SoundSwitch>();
-        sound.soundOnButton = IconButton(e, "SoundOnButton", controls.Transform, new Vector2(-60, -60), 84, "icon_sound", topRight);
-        sound.mutedButton = IconButton(e, "MutedButton", controls.Transform, new Vector2(-60, -60), 84, "icon_mute", topRight);
-        sound.mutedButton.SetActive(false);
-        sound.soundOnButton.GetComponent<Button>()!.OnClick.AddListener(sound, nameof(SoundSwitch.Mute));
-        sound.mutedButton.GetComponent<Button>()!.OnClick.AddListener(sound, nameof(SoundSwitch.Sound));
+        var game = controls.AddComponent<GamePlayController>();
+        var results = controls.AddComponent<menuctrl>();
+        // Bound to no button of its own: a scene may wire it to go straight to the main menu.
+        controls.AddComponent<GoToMainMenu>();
+        var keys = controls.AddComponent<KeyShortcuts>();
+        var pause = IconButton(e, "PauseButton", controls.Transform, new Vector2(60, -60), 84, "icon_pause", topLeft);
+        var replay = IconButton(e, "ReplayButton", controls.Transform, new Vector2(158, -60), 84, "icon_replay", topLeft);
+        Bind(pause, game, nameof(GamePlayController.pause));
+        Bind(replay, game, nameof(GamePlayController.Load), 0);
+        game.pauseBtn = pause;
+        game.replayBtn = replay;
 
         // The result panel, hidden until the level ends.
         var panel = Element(e, "GameOverPanel", root, new Vector2(0, 10), new Vector2(600, 470));
         Picture(panel, "panel");
+        panel.AddComponent<TimerForButtons>();
         var ribbon = Element(e, "Title ribbon", panel.Transform, new Vector2(0, 190), new Vector2(560, 120));
         Picture(ribbon, "ribbon").RaycastTarget = false;
         // The message keeps to the ribbon's red band, between its folded tails.
@@ -129,6 +134,9 @@ public sealed class LevelPanels
         var levelUp = IconButton(e, "LevelUpButton", panel.Transform, new Vector2(130, -175), 100, "icon_next");
         var retry = IconButton(e, "RetryButton", panel.Transform, new Vector2(0, -175), 100, "icon_replay");
         var menu = IconButton(e, "MenuButton", panel.Transform, new Vector2(-130, -175), 100, "icon_menu");
+        Bind(levelUp, results, nameof(menuctrl.NextLevel), 0);
+        Bind(retry, results, nameof(menuctrl.Load), 0);
+        Bind(menu, results, nameof(menuctrl.GoBack));
         levelUp.SetActive(false);
         retry.SetActive(false);
         menu.SetActive(false);
@@ -143,18 +151,130 @@ public sealed class LevelPanels
         Picture(video, "icon_video").RaycastTarget = false;
         reward.SetActive(false);
 
+        var paused = BuildPausePanel(e, root, game);
+        game.gamePausePanel = paused.Panel;
+
+        GameObject? tutorialHome = null, tutorialDone = null;
         if (level == 1)
         {
-            // The tutorial of level 1, looked up by name when the level starts without it.
-            Element(e, "Blur_bg", root, Vector2.Zero, new Vector2(1280, 720));
-            Element(e, "Tuto 2", root, Vector2.Zero, new Vector2(400, 300));
-            Element(e, "Done", root, new Vector2(0, -250), new Vector2(200, 80));
+            // Until its done button is pressed the first level waits with the bar's pause and replay hidden.
+            pause.SetActive(false);
+            replay.SetActive(false);
+            (tutorialDone, tutorialHome) = Tutorial(e, root, pause, replay);
         }
+
+        // The sound switch stays within reach over the tutorial and the pause panel.
+        var soundBar = Element(e, "SoundBar", root, Vector2.Zero, Vector2.Zero);
+        soundBar.GetRectTransform().Stretch();
+        game.sound = IconButton(e, "SoundOnButton", soundBar.Transform, new Vector2(-60, -60), 84, "icon_sound", topRight);
+        game.mute = IconButton(e, "MutedButton", soundBar.Transform, new Vector2(-60, -60), 84, "icon_mute", topRight);
+        game.mute.SetActive(false);
+        Bind(game.sound, game, nameof(GamePlayController.Mute));
+        Bind(game.mute, game, nameof(GamePlayController.Sound));
+
+        // The keys press the buttons a player would, so every key does exactly what its button does. The first
+        // button of a key's list that is on the screen takes the press.
+        keys.Bind(Key.Escape, tutorialHome, menu, paused.Resume, pause);
+        keys.Bind(Key.P, paused.Resume, pause);
+        keys.Bind(Key.R, paused.Replay, replay, retry);
+        keys.Bind(Key.Enter, tutorialDone, levelUp, retry, paused.Resume);
 
         return new LevelPanels
         {
             GameOverPanel = panel, Message = message, Stars = stars, RewardCanvas = reward, PauseButton = pause,
-            ReplayButton = replay, SkipButton = skip, LevelUp = levelUp, Retry = retry, Menu = menu,
+            ReplayButton = replay, SkipButton = skip, LevelUp = levelUp, Retry = retry, Menu = menu, PausePanel = paused.Panel,
         };
+    }
+
+    private static void Bind(GameObject button, Component target, string method) =>
+        button.GetComponent<Button>()!.OnClick.AddListener(target, method);
+
+    private static void Bind(GameObject button, Component target, string method, int argument) =>
+        button.GetComponent<Button>()!.OnClick.AddListener(target, method, argument);
+
+    /// <summary>A dark veil over the whole canvas that also keeps clicks from what lies below.</summary>
+    private static GameObject Veil(GameEngine e, string name, Transform parent)
+    {
+        var veil = Element(e, name, parent, Vector2.Zero, Vector2.Zero);
+        // Overhangs the canvas; the letterbox clips it.
+        veil.GetRectTransform().Stretch(-200);
+        Picture(veil, "panel_dark");
+        return veil;
+    }
+
+    private sealed record PauseButtons(GameObject Panel, GameObject Resume, GameObject Replay);
+
+    /// <summary>
+    /// The pause panel: resume in the middle, replay, the level grid and the main menu below it. It opens while
+    /// the game clock stands still, so its entrance runs on the unscaled clock.
+    /// </summary>
+    private static PauseButtons BuildPausePanel(GameEngine e, Transform root, GamePlayController game)
+    {
+        var panel = Element(e, "GamePausePanel", root, Vector2.Zero, Vector2.Zero);
+        panel.GetRectTransform().Stretch();
+        Veil(e, "PauseVeil", panel.Transform);
+        var board = Element(e, "PauseBoard", panel.Transform, new Vector2(0, -10), new Vector2(560, 400));
+        Picture(board, "panel");
+        var ribbon = Element(e, "PauseRibbon", board.Transform, new Vector2(0, 190), new Vector2(520, 120));
+        Picture(ribbon, "ribbon").RaycastTarget = false;
+        var sign = Element(e, "PauseSign", ribbon.Transform, new Vector2(0, 10), new Vector2(64));
+        Picture(sign, "icon_pause").RaycastTarget = false;
+        var resume = IconButton(e, "ResumeButton", board.Transform, new Vector2(0, 30), 150, "icon_next");
+        Bind(resume, game, nameof(GamePlayController.resume));
+        var replay = IconButton(e, "PauseReplayButton", board.Transform, new Vector2(-140, -120), 100, "icon_replay");
+        Bind(replay, game, nameof(GamePlayController.Load), 0);
+        var grid = IconButton(e, "PauseGridButton", board.Transform, new Vector2(0, -120), 100, "icon_menu");
+        Bind(grid, game, nameof(GamePlayController.GoBack));
+        var main = IconButton(e, "PauseMainMenuButton", board.Transform, new Vector2(140, -120), 100, "icon_home");
+        Bind(main, game, nameof(GamePlayController.GoToMain));
+
+        var animator = panel.AddComponent<UIBase>();
+        animator.useUnscaledTime = true;
+        animator.scaleElements = new UiElementSet { elements = [board], time = 0.3f };
+        panel.SetActive(false);
+        return new PauseButtons(panel, resume, replay);
+    }
+
+    /// <summary>
+    /// The tutorial of level 1 over a dimmed level: how to play, a ball pulled back from the slingshot along a
+    /// dotted band, the done button and a way back to the grid. The level controller finds its parts by name
+    /// ("Tuto 2", "Done", "Blur_bg") and hides them when the tutorial has been seen.
+    /// </summary>
+    private static (GameObject Done, GameObject Home) Tutorial(GameEngine e, Transform root, GameObject pause, GameObject replay)
+    {
+        var tut = root.GameObject.AddComponent<GamePlayControllerTut>();
+        var veil = Veil(e, "Blur_bg", root);
+        var panel = Element(e, "Tuto 2", root, Vector2.Zero, Vector2.Zero);
+        panel.GetRectTransform().Stretch();
+        var board = Element(e, "TutorialBoard", panel.Transform, new Vector2(0, 40), new Vector2(620, 400));
+        Picture(board, "panel");
+        var ribbon = Element(e, "TutorialRibbon", board.Transform, new Vector2(0, 190), new Vector2(560, 120));
+        Picture(ribbon, "ribbon").RaycastTarget = false;
+        var title = Label(e, "HowToPlayText", ribbon.Transform, new Vector2(0, 8), new Vector2(380, 80), 42, Color.White);
+        panel.AddComponent<HowToPlayTrans>().howToPlay = title;
+        var sling = Element(e, "TutorialSlingshot", board.Transform, new Vector2(130, -40), new Vector2(110, 190));
+        Picture(sling, "slingshot").RaycastTarget = false;
+        // The pull: dots from the prongs back to where the ball is let go.
+        for (var i = 1; i <= 4; i++)
+        {
+            var dot = Element(e, $"TutorialBand {i}", board.Transform, new Vector2(130 - 44 * i, 20 - 22 * i), new Vector2(16));
+            Picture(dot, "ball", Ink with { A = 0.55f }).RaycastTarget = false;
+        }
+        var ball = Element(e, "TutorialBall", board.Transform, new Vector2(-96, -96), new Vector2(56));
+        Picture(ball, "ball").RaycastTarget = false;
+        var animator = panel.AddComponent<UIBase>();
+        animator.scaleElements = new UiElementSet { elements = [board], time = 0.35f };
+
+        var done = IconButton(e, "Done", root, new Vector2(0, -250), 110, "icon_tick");
+        Bind(done, tut, nameof(GamePlayControllerTut.doneSelected));
+        var home = IconButton(e, "TutorialHomeButton", panel.Transform, new Vector2(60, -60), 84, "icon_menu", new Vector2(0, 1));
+        Bind(home, tut, nameof(GamePlayControllerTut.GoBack));
+
+        tut.pauseBtn = pause;
+        tut.replayBtn = replay;
+        tut.doneBtn = done;
+        tut.rewardBG = veil;
+        tut.TutorialPanel = panel;
+        return (done, home);
     }
 }

@@ -117,6 +117,9 @@ public static class LevelSceneBuilder
         gm.levelup = controls.LevelUp;
         gm.retry = controls.Retry;
         gm.menu = controls.Menu;
+
+        // Carries out the controls' navigation requests and shows the result panel's buttons.
+        engine.CreateObject("NavigationService").AddComponent<NavigationService>();
     }
 
     /// <summary>The hint line starts hidden; its watcher shows it once the three bottles are gone.</summary>

@@ -19,6 +19,12 @@ public static class SceneList
     public static int LevelOf(string sceneName) =>
         sceneName.StartsWith("LEVEL", StringComparison.Ordinal) && int.TryParse(sceneName.AsSpan(5), out var n) && n is >= 1 and <= LevelCount ? n : 0;
 
+    /// <summary>Every scene's name, in build order.</summary>
+    public static IEnumerable<string> Names =>
+        new[] { LoadingScene, MainMenu, LevelSelect, TutorialScene }.Concat(Enumerable.Range(1, LevelCount).Select(LevelScene));
+
+    public static bool IsScene(string name) => Names.Contains(name, StringComparer.Ordinal);
+
     public static void Register(GameEngine engine)
     {
         // The loading and tutorial scenes open as the empty sky until they get their builders.

@@ -44,7 +44,7 @@ public class HeadlessRunnerTests
         Assert.Equal(a.Report, b.Report);
         Assert.Contains("\"birdCount\": 3", a.Report);
         Assert.Contains("\"gameState\": \"Lost\"", a.Report);
-        Assert.Contains("LEVEL1: Lost after 20 s (1200 frames), 3 thrown", a.Output);
+        Assert.Contains("LEVEL1: failed after 20 s (1200 frames), 3 thrown", a.Output);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glassfall.Engine.Input;
+using Glassfall.Menus;
 using Glassfall.Play;
 using Glassfall.Scenes;
 using Glassfall.Tests.TestSupport;
@@ -81,20 +82,23 @@ public class LevelControllerTests
         Assert.Equal(1, s.Manager.currentBirdIndex);
     }
 
-    [Theory]
-    [InlineData(true, 0f, 1f)]
-    [InlineData(false, 0.5f, 0.5f)]
-    public void The_back_key_opens_the_level_grid_restoring_normal_speed_only_while_paused(bool paused, float scale, float after)
+    [Fact]
+    public void The_back_key_pauses_the_level_and_closes_the_pause_panel_again()
     {
         using var s = LevelSession.Open(2);
         s.WaitUntilReady();
-        // Paused (or a result up) means the pause button is hidden.
-        if (paused) s.Manager.pauseBtn.SetActive(false);
-        s.Engine.Clock.TimeScale = scale;
         s.Engine.Input.PressKey(Key.Escape);
+        s.Engine.Input.ReleaseKey(Key.Escape);
         s.Frames(1);
-        Assert.Equal(after, s.Engine.Clock.TimeScale);
-        Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(0f, s.Engine.Clock.TimeScale);
+        Assert.True(s.Find<GamePlayController>().IsPaused);
+        Assert.Equal("LEVEL2", s.Engine.Scenes.ActiveSceneName);
+        s.Engine.Input.PressKey(Key.Escape);
+        s.Engine.Input.ReleaseKey(Key.Escape);
+        s.Frames(1);
+        Assert.Equal(1f, s.Engine.Clock.TimeScale);
+        Assert.False(s.Find<GamePlayController>().IsPaused);
+        Assert.True(s.Manager.pauseBtn.ActiveSelf);
     }
 
     [Fact]

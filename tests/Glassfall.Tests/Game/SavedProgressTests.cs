@@ -40,7 +40,7 @@ public class SavedProgressTests
         Assert.False(first.Engine.Store.HasKey("SOUND"));
         first.Frames(2);
         Assert.Equal(1, first.Engine.Store.GetInt("SOUND"));
-        Assert.True(first.Find<SoundSwitch>().soundOnButton!.ActiveSelf);
+        Assert.True(first.Find<GamePlayController>().sound.ActiveSelf);
         // Written through to the file, so the next run starts with sound on.
         Assert.Equal(1, new KeyValueStore(first.DataDir).GetInt("SOUND"));
     }
@@ -50,9 +50,9 @@ public class SavedProgressTests
     {
         using var s = LevelSession.Open(1, e => e.Store.SetInt("SOUND", 2));
         s.Frames(2);
-        var sw = s.Find<SoundSwitch>();
-        Assert.False(sw.soundOnButton!.ActiveSelf);
-        Assert.True(sw.mutedButton!.ActiveSelf);
+        var sw = s.Find<GamePlayController>();
+        Assert.False(sw.sound.ActiveSelf);
+        Assert.True(sw.mute.ActiveSelf);
         Assert.Equal(2, s.Engine.Store.GetInt("SOUND"));
     }
 
@@ -61,7 +61,7 @@ public class SavedProgressTests
     {
         using var s = LevelSession.Open(1, e => e.Store.SetInt("SOUND", 1));
         s.Frames(2);
-        var sw = s.Find<SoundSwitch>();
+        var sw = s.Find<GamePlayController>();
         sw.Mute();
         sw.Sound();
         Assert.Single(s.Session.Sounds.Plays("click"));
