@@ -26,6 +26,7 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input = new();
     private readonly GameQuit _quit;
+    private readonly Glassfall.Engine.Net.HttpClientTransport _transport = new();
     private readonly IReadOnlyList<ScriptEvent>? _script;
     private ScriptPlayer? _player;
     private long _frames;
@@ -111,7 +112,8 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         _audio = MonoGameAudioBackend.TryCreate(Console.Out);
-        var engine = GameBoot.CreateEngine(new EngineOptions
+        var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
+        var engine = SettingsWiring.CreateEngine(new EngineOptions
         {
             DataFolder = _options.Run.DataDir,
             AudioBackend = _audio is null ? new SilentAudioBackend() : _audio,
@@ -120,11 +122,10 @@ public sealed class DesktopHost : Game
             Clipboard = new SdlClipboard(() => Engine.Log),
             LogEcho = Console.Out,
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
-            // Real sockets; answers reach the game in the frame after they arrive and no frame waits for one.
-            HttpTransport = new Glassfall.Engine.Net.HttpClientTransport(),
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
-        });
+        // Real sockets; answers reach the game in the frame after they arrive and no frame waits for one.
+        }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
@@ -134,7 +135,7 @@ public sealed class DesktopHost : Game
         _renderer.DrawList.LookOverride = _options.Look;
 
         if (_script != null) _player = new ScriptPlayer(engine, _script);
-        if (_options.DemoAd is { } advert) DemoAdvert.Open(engine, _options.Run.Level, advert);
+        if (_options.DemoAd is { } advert) DemoAdvert.Open(engine, _options.Run.Level ?? 1, advert);
         else if (_options.DemoMenu) engine.Scenes.LoadSceneNow(Glassfall.Scenes.SceneList.MainMenu);
         else if (_options.DemoTexts is { } box) DemoTexts.Open(engine, box);
         else if (_options.DemoPanel) DemoPanel.Open(engine);
@@ -188,6 +189,7 @@ public sealed class DesktopHost : Game
     {
         _renderer?.Dispose();
         _audio?.Dispose();
+        _transport.Dispose();
         base.UnloadContent();
     }
 

@@ -11,7 +11,8 @@ public sealed record DesktopOptions
     public const string Usage =
         """
         usage: Glassfall.Desktop [options]
-          --level N             level to open, 1 to 90 (default 1)
+          --level N             level to open, 1 to 90 (without it the game starts in the loading scene,
+                                which leads on to the main menu)
           --headless            run without a window at a fixed frame step
           --input FILE          scripted input to play (both hosts; the window plays it on its own
                                 frame clock, 60 frames a second, so a recorded play plays the same)
@@ -19,6 +20,8 @@ public sealed record DesktopOptions
           --report FILE         where a headless run writes its JSON report
           --data-dir DIR        folder of saved progress and analytics (the window's default is the
                                 player's own; a headless run's is a fresh temporary folder)
+          --settings FILE       a settings file that changes the members it names (both hosts; after the
+                                shipped settings.json and the data folder's)
           --fullscreen          start in fullscreen
           --screenshot FILE     write the window's picture to FILE (PNG) and FILE.json, then exit
           --screenshot-at S     game seconds before the screenshot (default 1)
@@ -107,6 +110,9 @@ public sealed record DesktopOptions
                         break;
                     case "--data-dir":
                         run = run with { DataDir = reader.OutputFolder(arg) };
+                        break;
+                    case "--settings":
+                        run = run with { SettingsFile = reader.InputFile(arg) };
                         break;
                     case "--fullscreen":
                         run = run with { Fullscreen = true };

@@ -14,11 +14,19 @@ public static class GameBoot
         return engine;
     }
 
-    /// <summary>Opens the first scene: a level for now, since the menus come later.</summary>
-    public static void Start(GameEngine engine, int level)
+    /// <summary>The scene the game opens on; it leads on to the main menu.</summary>
+    public const string FirstScene = SceneList.LoadingScene;
+
+    /// <summary>Opens the first scene, or with <paramref name="level"/> (a developer's --level) that level.</summary>
+    public static void Start(GameEngine engine, int? level)
     {
+        if (level == null)
+        {
+            engine.Scenes.LoadSceneNow(FirstScene);
+            return;
+        }
         // Until the level grid and the tutorial panel exist, a level opens as on a replay: straight to play.
         Glassfall.Play.Global.tutorialDisplaye = true;
-        engine.Scenes.LoadSceneNow(SceneList.LevelScene(Math.Clamp(level, 1, SceneList.LevelCount)));
+        engine.Scenes.LoadSceneNow(SceneList.LevelScene(Math.Clamp(level.Value, 1, SceneList.LevelCount)));
     }
 }

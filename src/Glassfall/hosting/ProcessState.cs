@@ -16,5 +16,6 @@ public static class ProcessState
         RewardedVideoAvailability.ResetToInitial();
         AdBanner.ResetToInitial();
         Glassfall.Menus.MainMenuController.ResetToInitial();
+        MainmenuLoader.ResetToInitial();
     }
 }

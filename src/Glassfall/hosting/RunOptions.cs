@@ -3,8 +3,8 @@ namespace Glassfall.Hosting;
 /// <summary>Options shared by both hosts (the window and the headless runner).</summary>
 public sealed record RunOptions
 {
-    /// <summary>Level to open; the menus come later, so a run starts in a level.</summary>
-    public int Level { get; init; } = 1;
+    /// <summary>Level to open straight into its play; null to start in the loading scene.</summary>
+    public int? Level { get; init; }
 
     /// <summary>Scripted pointer events to play (see the README for the format).</summary>
     public string? InputFile { get; init; }
@@ -24,4 +24,7 @@ public sealed record RunOptions
     public System.Globalization.CultureInfo? Language { get; init; }
 
     public bool Fullscreen { get; init; }
+
+    /// <summary>A settings file that changes the members it names, after the shipped file and the data folder's.</summary>
+    public string? SettingsFile { get; init; }
 }
