@@ -32,10 +32,11 @@ public static class LoadingSceneBuilder
         ui.AddComponent<Canvas>().SortingOrder = 10;
 
         var loading = Stretched(e, "canvas1", ui.Transform);
-        var ribbon = Element(e, "Title", loading.Transform, new Vector2(0, 120), new Vector2(760, 190));
+        // Where the main menu has its title, so the title stays put when the menu comes.
+        var ribbon = Element(e, "Title", loading.Transform, new Vector2(0, 210), new Vector2(760, 190));
         ribbon.AddComponent<Image>().Sprite = "ribbon";
         Label(e, "TitleText", ribbon.Transform, new Vector2(0, 14), new Vector2(560, 110), 76).Value = "Glassfall";
-        var label = Label(e, "LoadingText", loading.Transform, new Vector2(0, -90), new Vector2(600, 90), 52);
+        var label = Label(e, "LoadingText", loading.Transform, new Vector2(0, -30), new Vector2(600, 90), 52);
         label.Value = MainmenuLoader.LoadingText;
 
         var behind = Stretched(e, "canvas2", ui.Transform);
