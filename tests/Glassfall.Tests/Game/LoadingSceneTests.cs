@@ -118,7 +118,8 @@ public sealed class LoadingSceneTests(LoopbackServer server) : IClassFixture<Loo
 
         Assert.Equal(RemoteConfigState.Failed, RemoteConfigStatus.State);
         Assert.Equal(0, s.Engine.Http.PendingCount);
-        await server.SlowAborted.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        // On a machine so slow that the request never reached the server there is nothing to hang up.
+        if (server.SlowStarted.Task.IsCompleted) await server.SlowAborted.Task.WaitAsync(TimeSpan.FromSeconds(30));
     }
 
     [Fact]
@@ -243,7 +244,10 @@ public sealed class LoadingSceneTests(LoopbackServer server) : IClassFixture<Loo
         // The window's delivery: no frame waits for an answer.
         var engine = SettingsWiring.CreateEngine(new EngineOptions(), Settings(server.Url("/slow"), timeout: 60), _transport, HttpDelivery.Background);
         GameBoot.Start(engine, null);
-        var frames = 0;
+        engine.Frame(Frame);
+        // The request is at the server before the wait runs out (the frames below take no real time).
+        await server.SlowStarted.Task.WaitAsync(TimeSpan.FromSeconds(30));
+        var frames = 1;
         while (engine.Scenes.ActiveSceneName != SceneList.MainMenu && frames < 1000)
         {
             engine.Frame(Frame);
