@@ -26,6 +26,7 @@ public sealed class DesktopHost : Game
     private readonly GraphicsDeviceManager _graphics;
     private readonly DesktopInput _input = new();
     private readonly GameQuit _quit;
+    private readonly Glassfall.Engine.Net.HttpClientTransport _transport = new();
     private readonly IReadOnlyList<ScriptEvent>? _script;
     private ScriptPlayer? _player;
     private long _frames;
@@ -114,7 +115,9 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         _audio = MonoGameAudioBackend.TryCreate(Console.Out);
-        var engine = GameBoot.CreateEngine(new EngineOptions
+        var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
+        Glassfall.Menus.StoreSettings.Settings = settings;
+        var engine = SettingsWiring.CreateEngine(new EngineOptions
         {
             DataFolder = _options.Run.DataDir,
             AudioBackend = _audio is null ? new SilentAudioBackend() : _audio,
@@ -123,14 +126,10 @@ public sealed class DesktopHost : Game
             Clipboard = new SdlClipboard(() => Engine.Log),
             LogEcho = Console.Out,
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
-            // Real sockets; answers reach the game in the frame after they arrive and no frame waits for one.
-            HttpTransport = new Glassfall.Engine.Net.HttpClientTransport(),
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
-        });
+        }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
-        // The shipped settings and the data folder's own: feeds, store host and package ids.
-        Glassfall.Menus.StoreSettings.Settings = Glassfall.Ads.GameSettings.Load(engine.Log, _options.Run.DataDir);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Activated += (_, _) => SetPaused(false);
@@ -213,6 +212,7 @@ public sealed class DesktopHost : Game
         WriteFrameLog();
         _renderer?.Dispose();
         _audio?.Dispose();
+        _transport.Dispose();
         base.UnloadContent();
     }
 

@@ -11,8 +11,8 @@ public sealed record DesktopOptions
     public const string Usage =
         """
         usage: Glassfall.Desktop [options]
-          --level N             open level N, 1 to 90, straight into play (without it the game opens on
-                                the main menu)
+          --level N             open level N, 1 to 90, straight into play (without it the game starts in
+                                the loading scene, which leads on to the main menu)
           --scene NAME          open the scene NAME: MainMenu, LEVEL_SELECT_new, LEVEL1 to LEVEL90 (as a
                                 player finds it: level 1 shows its tutorial), LoadingScene, Tutorial Scene
           --headless            run without a window at a fixed frame step
@@ -22,6 +22,8 @@ public sealed record DesktopOptions
           --report FILE         where a headless run writes its JSON report
           --data-dir DIR        folder of saved progress and analytics (the window's default is the
                                 player's own; a headless run's is a fresh temporary folder)
+          --settings FILE       a settings file that changes the members it names (both hosts; after the
+                                shipped settings.json and the data folder's)
           --fullscreen          start in fullscreen
           --screenshot FILE     write the window's picture to FILE (PNG) and FILE.json, then exit
           --screenshot-at S     game seconds before the screenshot (default 1)
@@ -122,6 +124,9 @@ public sealed record DesktopOptions
                         break;
                     case "--data-dir":
                         run = run with { DataDir = reader.OutputFolder(arg) };
+                        break;
+                    case "--settings":
+                        run = run with { SettingsFile = reader.InputFile(arg) };
                         break;
                     case "--fullscreen":
                         run = run with { Fullscreen = true };

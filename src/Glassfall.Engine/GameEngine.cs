@@ -36,16 +36,19 @@ public sealed class EngineOptions
     /// the game fills in its own catalogue of keys when it boots.</summary>
     public Func<string, StoreValueKind?>? StoreKinds { get; set; }
     /// <summary>How requests reach servers; null: no network (every request fails), so nothing is contacted by accident.</summary>
-    public IHttpTransport? HttpTransport { get; init; }
+    public IHttpTransport? HttpTransport { get; set; }
 
     /// <summary>Lockstep for headless runs, background for the window.</summary>
-    public HttpDelivery HttpDelivery { get; init; } = HttpDelivery.Background;
+    public HttpDelivery HttpDelivery { get; set; } = HttpDelivery.Background;
+
+    /// <summary>Deadline of each HTTP request; null for the built-in ten seconds.</summary>
+    public TimeSpan? HttpTimeout { get; set; }
 
     /// <summary>Decodes downloaded GIFs; null refuses them all.</summary>
     public IGifDecoder? GifDecoder { get; init; }
 
     /// <summary>Fill, load delays and seed of the simulated advert networks; null for the built-in values.</summary>
-    public AdNetworkOptions? Ads { get; init; }
+    public AdNetworkOptions? Ads { get; set; }
 
     /// <summary>Most physics steps run in one frame; a longer backlog is dropped so a slow frame cannot snowball.</summary>
     public int MaxFixedStepsPerFrame { get; init; } = 8;
@@ -103,6 +106,7 @@ public sealed class GameEngine
         QuitService = options.Quit ?? new RecordingQuit();
         Clipboard = options.Clipboard ?? new RecordingClipboard();
         Http = new Http(options.HttpTransport ?? new OfflineTransport(), () => Clock.FrameCount, options.HttpDelivery);
+        if (options.HttpTimeout is { } timeout) Http.Timeout = timeout;
         Gifs = options.GifDecoder ?? new NoGifDecoder();
         // A scene that goes away takes its requests with it.
         Scenes.SceneLoaded += _ => Http.DropOrphans();

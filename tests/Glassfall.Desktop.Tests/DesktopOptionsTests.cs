@@ -30,12 +30,13 @@ public class DesktopOptionsTests
     }
 
     [Fact]
-    public void Defaults_open_the_main_menu_in_a_720p_window_with_the_users_data_folder()
+    public void Defaults_open_the_loading_scene_in_a_720p_window_with_the_users_data_folder()
     {
         var o = Parse("", out _)!;
 
         Assert.Null(o.Run.Level);
         Assert.Null(o.Run.Scene);
+        Assert.Null(o.Run.SettingsFile);
         Assert.Equal("/default/data", o.Run.DataDir);
         Assert.Equal((1280, 720), (o.WindowWidth, o.WindowHeight));
         Assert.Null(o.ScreenshotFile);

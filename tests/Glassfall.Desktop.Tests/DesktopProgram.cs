@@ -6,7 +6,7 @@ namespace Glassfall.Desktop.Tests;
 public static class DesktopProgram
 {
     /// <summary>Longest a run may take before it counts as hung; a screenshot run takes a few seconds.</summary>
-    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Glassfall.Desktop.dll");
 

@@ -7,72 +7,81 @@ namespace Glassfall.Desktop.Tests;
 /// of every screen kept in artifacts/screenshots/road-*.png. The road is two runs, each short enough for one
 /// window: the first from the start to a won level, the pause panel's ways out and the exit question; the
 /// second, on the progress the first left, a failed level, its retry, the grid, the main menu and the quit.
-/// Each run ends by quitting through the exit question, so the process itself must end with 0.
+/// Each run starts on the loading screen, which shows the launch advert after its seven seconds (nothing
+/// answers on the configuration's address here; the simulated network fills the advert), closed with the back
+/// key; the main menu follows. Each run ends by quitting through the exit question, so the process
+/// itself must end with 0.
 /// </summary>
 public class NewcomerRoadTests
 {
     private const string FirstRun = """
-        0.3 screenshot 01-main-menu
-        0.5 click PlayButton
-        1.4 screenshot 02-world-panel
-        1.5 click ForestButton
-        2.3 screenshot 03-level-grid
-        2.5 click Level 1
-        3.6 screenshot 04-level1-tutorial
-        4.0 click Done
-        6.5 pull -1.21 0.32
-        12.0 screenshot 05-level1-won
-        12.5 click LevelUpButton
-        14.3 screenshot 06-level2
-        14.5 click PauseButton
-        15.3 screenshot 07-paused
-        15.5 click ResumeButton
-        15.8 screenshot 08-resumed
-        16.0 click PauseButton
-        16.5 click PauseReplayButton
-        17.8 screenshot 09-level2-replayed
-        18.0 click PauseButton
-        18.5 click PauseGridButton
-        19.8 screenshot 10-grid-level1-passed
-        20.0 click Level 2
-        21.5 click PauseButton
-        22.0 click PauseMainMenuButton
-        23.0 screenshot 11-main-menu-again
-        23.2 click ExitButton
-        23.8 screenshot 12-exit-question
-        24.0 click YesButton
+        1.0 screenshot 00-loading
+        7.3 screenshot 00-launch-advert
+        7.5 key escape
+        8.8 screenshot 01-main-menu
+        9.0 click PlayButton
+        9.9 screenshot 02-world-panel
+        10.0 click ForestButton
+        10.8 screenshot 03-level-grid
+        11.0 click Level 1
+        12.1 screenshot 04-level1-tutorial
+        12.5 click Done
+        15.0 pull -1.21 0.32
+        20.5 screenshot 05-level1-won
+        21.0 click LevelUpButton
+        22.8 screenshot 06-level2
+        23.0 click PauseButton
+        23.8 screenshot 07-paused
+        24.0 click ResumeButton
+        24.3 screenshot 08-resumed
+        24.5 click PauseButton
+        25.0 click PauseReplayButton
+        26.3 screenshot 09-level2-replayed
+        26.5 click PauseButton
+        27.0 click PauseGridButton
+        28.3 screenshot 10-grid-level1-passed
+        28.5 click Level 2
+        30.0 click PauseButton
+        30.5 click PauseMainMenuButton
+        31.5 screenshot 11-main-menu-again
+        31.7 click ExitButton
+        32.3 screenshot 12-exit-question
+        32.5 click YesButton
         """;
 
     private const string SecondRun = """
-        0.5 click PlayButton
-        1.5 click ForestButton
-        2.5 click Level 2
-        5.0 pull 1.5 0.2
-        10.0 pull 1.4 -0.3
-        15.0 pull 1.2 0.5
-        23.5 screenshot 13-level2-failed
-        24.0 click RetryButton
-        25.5 screenshot 14-level2-retried
-        26.0 key escape
-        26.8 screenshot 15-paused-by-escape
-        27.0 click PauseGridButton
-        28.0 click HomeButton
-        29.0 screenshot 16-main-menu-from-grid
-        29.2 key escape
-        29.8 screenshot 17-exit-question-by-escape
-        30.0 click YesButton
+        7.5 key escape
+        9.0 click PlayButton
+        10.0 click ForestButton
+        11.0 click Level 2
+        13.5 pull 1.5 0.2
+        18.5 pull 1.4 -0.3
+        23.5 pull 1.2 0.5
+        32.0 screenshot 13-level2-failed
+        32.5 click RetryButton
+        34.0 screenshot 14-level2-retried
+        34.5 key escape
+        35.3 screenshot 15-paused-by-escape
+        35.5 click PauseGridButton
+        36.5 click HomeButton
+        37.5 screenshot 16-main-menu-from-grid
+        37.7 key escape
+        38.3 screenshot 17-exit-question-by-escape
+        38.5 click YesButton
         """;
 
     [Fact]
-    public void A_newcomer_walks_from_the_main_menu_through_a_won_level_and_every_way_out_of_the_pause_panel()
+    public void A_newcomer_walks_from_the_loading_screen_through_a_won_level_and_every_way_out_of_the_pause_panel()
     {
         var data = Directory.CreateTempSubdirectory("glassfall-road-data-").FullName;
         try
         {
-            var shots = Walk(FirstRun, data, "01-main-menu", "02-world-panel", "03-level-grid", "04-level1-tutorial", "05-level1-won",
+            var shots = Walk(FirstRun, data, "00-loading", "00-launch-advert", "01-main-menu", "02-world-panel", "03-level-grid", "04-level1-tutorial", "05-level1-won",
                 "06-level2", "07-paused", "08-resumed", "09-level2-replayed", "10-grid-level1-passed", "11-main-menu-again",
                 "12-exit-question");
 
+            Assert.Contains(Texts(shots["00-loading"]), t => t == "Loading...");
+            Assert.DoesNotContain(Names(shots["00-loading"]), n => n == "PlayButton");
             Assert.Contains(Names(shots["01-main-menu"]), n => n == "PlayButton");
             Assert.Contains(Names(shots["02-world-panel"]), n => n == "ForestButton");
             Assert.Contains(Names(shots["03-level-grid"]), n => n == "Level 1");

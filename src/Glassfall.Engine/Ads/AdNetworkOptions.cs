@@ -50,6 +50,9 @@ public sealed record AdNetworkOptions
     /// <summary>Seeds both networks' generators, so the same run fills and waits the same way every time.</summary>
     public ulong Seed { get; init; } = 0x6C61_7373_6661_6C6CUL;
 
+    /// <summary>The second network's own seed; null derives it from <see cref="Seed"/>.</summary>
+    public ulong? SecondSeed { get; init; }
+
     /// <summary>One line naming the first unusable member, or null.</summary>
     public string? Problem()
     {

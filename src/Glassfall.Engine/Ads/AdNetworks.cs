@@ -39,7 +39,7 @@ public sealed class AdNetworks
         }
         Options = options;
         Primary = new PrimaryAdSdk(this, new SeededRandom(options.Seed));
-        Second = new SecondAdNetwork(this, new SeededRandom(options.Seed ^ 0x5EC0_4D4E_7457_4F52UL));
+        Second = new SecondAdNetwork(this, new SeededRandom(options.SecondSeed ?? options.Seed ^ 0x5EC0_4D4E_7457_4F52UL));
     }
 
     public AdNetworkOptions Options { get; }

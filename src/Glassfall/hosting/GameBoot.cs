@@ -14,8 +14,8 @@ public static class GameBoot
         return engine;
     }
 
-    /// <summary>The scene the game opens on until the loading scene exists.</summary>
-    public const string FirstScene = SceneList.MainMenu;
+    /// <summary>The scene the game opens on; it leads on to the main menu.</summary>
+    public const string FirstScene = SceneList.LoadingScene;
 
     /// <summary>Opens the first scene by name, as a player would find it.</summary>
     public static void Start(GameEngine engine, string scene) => engine.Scenes.LoadSceneNow(scene);

@@ -37,7 +37,10 @@ public static class HeadlessRunner
             // One copy of the game per data folder, for as long as the run lasts.
             if (!DataFolderLock.TryStart(dataDir, errors, out var folderLock)) return 1;
             using var held = folderLock;
-            var session = new HeadlessSession(dataDir, options, script, language: language);
+            var (settings, settingsLines) = SettingsWiring.Load(dataDir, options.SettingsFile, errors);
+            using var transport = new Glassfall.Engine.Net.HttpClientTransport();
+            var session = new HeadlessSession(dataDir, options, script, language: language,
+                network: new HeadlessNetwork(settings, transport, settingsLines));
             if (session.Engine.Scenes.FindObjectOfType<Scenes.LevelErrorScreen>()?.LoadError is { } loadError)
             {
                 errors.WriteLine("Glassfall: " + loadError);
@@ -83,6 +86,11 @@ public static class HeadlessRunner
     }
 }
 
+/// <summary>What a headless session reaches servers with: the settings it runs under, the transport, and the
+/// lines of settings files that were refused (for its log).</summary>
+public sealed record HeadlessNetwork(Glassfall.Ads.GameSettings Settings, Glassfall.Engine.Net.IHttpTransport Transport,
+    IReadOnlyList<Glassfall.Engine.Platform.LogLine>? SettingsLines = null);
+
 /// <summary>A game running headless: an engine, a level and a script, stepped at a fixed frame rate.</summary>
 public sealed class HeadlessSession
 {
@@ -106,18 +114,31 @@ public sealed class HeadlessSession
     {
     }
 
-    /// <summary>Opens the first scene <paramref name="start"/> asks for: its scene, its level, or the main menu.</summary>
+    /// <summary>Opens the first scene <paramref name="start"/> asks for: its scene, its level, or the loading scene.</summary>
+    /// <param name="network">The settings and the way to the servers; without it the built-in settings and no
+    /// network at all, so a test reaches no server by accident.</param>
     public HeadlessSession(string? dataDir, RunOptions start, IEnumerable<ScriptEvent> script, Action<GameEngine>? beforeStart = null,
-        Glassfall.Engine.Platform.IDeviceLanguage? language = null)
+        Glassfall.Engine.Platform.IDeviceLanguage? language = null, HeadlessNetwork? network = null)
     {
         ProcessState.ResetProcessState();
         Sounds = new RecordingAudioBackend(() => Engine?.Clock.FrameCount ?? 0);
-        Engine = Hosting.GameBoot.CreateEngine(new EngineOptions
+        var options = new EngineOptions
         {
             DataFolder = dataDir,
             AudioBackend = Sounds,
             Language = language,
-        });
+        };
+        // Lockstep: a request is answered on a fixed frame, so the same script and answers give the same run.
+        if (network == null)
+        {
+            options.HttpDelivery = Glassfall.Engine.Net.HttpDelivery.Lockstep;
+            Engine = GameBoot.CreateEngine(options);
+        }
+        else
+        {
+            Engine = SettingsWiring.CreateEngine(options, network.Settings, network.Transport, Glassfall.Engine.Net.HttpDelivery.Lockstep,
+                network.SettingsLines);
+        }
         _player = new ScriptPlayer(Engine, script);
         beforeStart?.Invoke(Engine);
         start.StartIn(Engine);

@@ -18,5 +18,6 @@ public static class ProcessState
         Glassfall.Menus.MainMenuController.ResetToInitial();
         Glassfall.Menus.StoreSettings.ResetToInitial();
         Glassfall.Promo.GifAdsManager.ResetToInitial();
+        MainmenuLoader.ResetToInitial();
     }
 }

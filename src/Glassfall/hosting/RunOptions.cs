@@ -35,4 +35,7 @@ public sealed record RunOptions
         else if (Level is { } level) GameBoot.StartLevel(engine, level);
         else GameBoot.Start(engine, GameBoot.FirstScene);
     }
+
+    /// <summary>A settings file that changes the members it names, after the shipped file and the data folder's.</summary>
+    public string? SettingsFile { get; init; }
 }

@@ -143,6 +143,8 @@ public static class RunReport
             }
             w.WriteEndArray();
 
+            RunReportNetwork.Write(w, engine);
+
             w.WriteStartObject("objects");
             var all = engine.LiveObjects.ToList();
             foreach (var tag in ReportedTags)

@@ -27,8 +27,8 @@ public static class SceneList
 
     public static void Register(GameEngine engine)
     {
-        // The loading and tutorial scenes open as the empty sky until they get their builders.
-        engine.Scenes.Register(LoadingScene, LevelSceneBuilder.BuildEmpty);
+        engine.Scenes.Register(LoadingScene, LoadingSceneBuilder.Build);
+        // The tutorial scene opens as the empty sky until it gets its builder.
         engine.Scenes.Register(MainMenu, MainMenuBuilder.Build);
         engine.Scenes.Register(LevelSelect, LevelGridBuilder.Build);
         engine.Scenes.Register(TutorialScene, LevelSceneBuilder.BuildEmpty);

@@ -79,11 +79,17 @@ public class SceneScriptTests
     }
 
     [Fact]
-    public void A_run_without_a_scene_or_level_opens_the_main_menu()
+    public void A_run_without_a_scene_or_level_opens_the_loading_scene_and_then_the_main_menu()
     {
-        var (code, output, _, report) = Run(new RunOptions { Seconds = 0.5f });
+        var (code, output, _, _) = Run(new RunOptions { Seconds = 0.5f });
         Assert.Equal(0, code);
-        Assert.StartsWith("MainMenu: no level after 0.5 s", output);
+        Assert.StartsWith("LoadingScene: no level after 0.5 s", output);
+
+        // Offline, the loading scene waits its seven seconds and shows the launch advert (the shipped networks
+        // fill it); the back key closes it and the menu opens.
+        (code, output, _, var report) = Run(new RunOptions { Seconds = 9f }, "7.5 key escape\n");
+        Assert.Equal(0, code);
+        Assert.StartsWith("MainMenu: no level after 9 s", output);
         var screen = report!.RootElement.GetProperty("screen");
         Assert.Equal("MainMenu", screen.GetProperty("activeScene").GetString());
         Assert.Contains("UIComponents", screen.GetProperty("panels").EnumerateArray().Select(p => p.GetString()));
@@ -111,11 +117,13 @@ public class SceneScriptTests
     [Fact]
     public void The_same_road_gives_the_same_report_byte_for_byte()
     {
-        const string road = "0.5 click PlayButton\n1.5 click ForestButton\n2.5 click Level 1\n4 key enter\n6.5 pull -1.21 0.32\n";
-        var a = Run(new RunOptions { Seconds = 12f }, road);
-        var b = Run(new RunOptions { Seconds = 12f }, road);
+        // From the start of the game: the loading scene's seven seconds and its launch advert, closed by the back
+        // key, then the menu, the grid and level 1.
+        const string road = "7.5 key escape\n8.5 click PlayButton\n9.5 click ForestButton\n10.5 click Level 1\n12 key enter\n14.5 pull -1.21 0.32\n";
+        var a = Run(new RunOptions { Seconds = 20f }, road);
+        var b = Run(new RunOptions { Seconds = 20f }, road);
         Assert.Equal(a.Report!.RootElement.ToString(), b.Report!.RootElement.ToString());
-        Assert.StartsWith("LEVEL1: won after 12 s", a.Output);
+        Assert.StartsWith("LEVEL1: won after 20 s", a.Output);
         Assert.Equal("won", a.Report.RootElement.GetProperty("result").GetProperty("outcome").GetString());
     }
 }
