@@ -78,7 +78,7 @@ public static class LevelGridBuilder
         }
 
         pager.prevButton = IconButton(e, "PrevButton", world.Transform, new Vector2(60, -5), 92, "icon_prev", new Vector2(0, 0.5f));
-        pager.nextButton = IconButton(e, "NextButton", world.Transform, new Vector2(-60, -5), 92, "icon_next", new Vector2(1, 0.5f));
+        pager.nextButton = IconButton(e, "NextButton", world.Transform, new Vector2(-60, -5), 92, "icon_forward", new Vector2(1, 0.5f));
         pager.unselectedPage = "page_dot";
         pager.selectedPage = "page_dot_on";
         var icons = Element(e, "PageIcons", world.Transform, new Vector2(0, 48), new Vector2(Pages * 44, 40), new Vector2(0.5f, 0));

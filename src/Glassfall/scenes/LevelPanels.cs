@@ -219,7 +219,7 @@ public sealed class LevelPanels
         Picture(ribbon, "ribbon").RaycastTarget = false;
         var sign = Element(e, "PauseSign", ribbon.Transform, new Vector2(0, 10), new Vector2(64));
         Picture(sign, "icon_pause").RaycastTarget = false;
-        var resume = IconButton(e, "ResumeButton", board.Transform, new Vector2(0, 30), 150, "icon_next");
+        var resume = IconButton(e, "ResumeButton", board.Transform, new Vector2(0, 30), 150, "icon_play");
         Bind(resume, game, nameof(GamePlayController.resume));
         var replay = IconButton(e, "PauseReplayButton", board.Transform, new Vector2(-140, -120), 100, "icon_replay");
         Bind(replay, game, nameof(GamePlayController.Load), 0);

@@ -39,7 +39,7 @@ public static class MainMenuBuilder
         var title = Element(e, "Title", main.Transform, new Vector2(0, 210), new Vector2(760, 190));
         Picture(title, "ribbon").RaycastTarget = false;
         Label(e, "TitleText", title.Transform, new Vector2(0, 14), new Vector2(560, 110), 76, Color.White).Value = "Glassfall";
-        var play = IconButton(e, "PlayButton", main.Transform, new Vector2(0, -10), 190, "icon_next");
+        var play = IconButton(e, "PlayButton", main.Transform, new Vector2(0, -10), 190, "icon_play");
         Bind(play, menu, nameof(MainMenuController.showWorldSelection));
 
         var bar = Stretched(e, "Buttons", main.Transform);
