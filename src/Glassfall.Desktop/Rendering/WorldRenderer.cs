@@ -180,6 +180,11 @@ public sealed class WorldRenderer : IDisposable
         for (var i = 0; i < source.Count; i++) _vertices[i] = Vertex(source[i]);
         foreach (var batch in batches)
         {
+            if (batch.Additive)
+            {
+                // No alpha, so the premultiplied blend adds the colour and covers nothing.
+                for (var i = batch.First; i < batch.First + batch.Count; i++) _vertices[i].Color = _vertices[i].Color with { A = 0 };
+            }
             if (batch.Texture.Kind == TextureKind.Gif)
             {
                 // GIF frames keep their pixels sharp.
