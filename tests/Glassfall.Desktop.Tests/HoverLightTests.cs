@@ -115,3 +115,24 @@ public sealed class HoverLightTests : IDisposable
         Assert.True(DrawnOf("button").Lit);
     }
 }
+
+/// <summary>What lies wholly beside the window (the grid's other pages) is described but neither painted nor drawn.</summary>
+public sealed class OffWindowTests : IDisposable
+{
+    private readonly UIScene _scene = new();
+
+    public void Dispose() => _scene.Dispose();
+
+    [Fact]
+    public void Items_beside_the_window_are_described_but_get_no_triangles_and_ones_reaching_in_are_drawn()
+    {
+        _scene.Image("level_tile", 1400, 100, 132, 132);
+        _scene.Image("star", 1200, 100, 132, 132);
+        _scene.Text("17", 1500, 300, 100, 80);
+
+        _scene.Builder.Build(_scene.Engine);
+
+        Assert.Equal(["level_tile", "star", "text"], _scene.Builder.Drawn.Select(d => d.Item.GameObject.Name));
+        Assert.Equal(["star"], _scene.Builder.Batches.Select(b => b.Texture.Key));
+    }
+}

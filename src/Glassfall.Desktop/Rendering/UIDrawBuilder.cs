@@ -41,6 +41,7 @@ public sealed partial class UIDrawBuilder
 
     private readonly PointerKind _pointer = new();
     private Graphic? _lit;
+    private UIRect? _window;
 
     public IReadOnlyList<DrawVertex> Vertices => _vertices;
 
@@ -53,10 +54,11 @@ public sealed partial class UIDrawBuilder
     {
         _pointer.Track(engine.Input);
         _lit = _pointer.IsMouse ? LitGraphic(engine) : null;
-        Build(engine.UI.BuildDrawList(), engine.Language.Culture, _lit);
+        // The grid's other pages lie beside the window: they are laid out and described, but neither painted nor drawn.
+        Build(engine.UI.BuildDrawList(), engine.Language.Culture, _lit, new UIRect(0, 0, engine.Screen.Width, engine.Screen.Height));
     }
 
-    public void Build(UIDrawList list, CultureInfo culture) => Build(list, culture, null);
+    public void Build(UIDrawList list, CultureInfo culture) => Build(list, culture, null, null);
 
     /// <summary>
     /// The art of the button the mouse is over, when it can be pressed: the engine's tint can only darken, so a
@@ -75,9 +77,10 @@ public sealed partial class UIDrawBuilder
         return null;
     }
 
-    private void Build(UIDrawList list, CultureInfo culture, Graphic? lit)
+    private void Build(UIDrawList list, CultureInfo culture, Graphic? lit, UIRect? window)
     {
         _lit = lit;
+        _window = window;
         _vertices.Clear();
         _batches.Clear();
         _drawn.Clear();
@@ -131,6 +134,7 @@ public sealed partial class UIDrawBuilder
         if (rect.Width <= 0 || rect.Height <= 0) return;
         var lit = _lit != null && item.Graphic == _lit && item.Sprite != null && !(item.ImageType == ImageType.Filled && item.FillAmount < 1f);
         _drawn.Add(new DrawnUIItem(item, rect, Lit: lit));
+        if (OffWindow(rect)) return;
         TextureRequest texture;
         if (item.Sprite is { } sprite)
         {
@@ -160,6 +164,10 @@ public sealed partial class UIDrawBuilder
         // The light: the same art again at a share of its colour, added, so it brightens only where the art is.
         if (lit) AddQuad(texture, rect, new UIRect(0, 0, 1, 1), new EngineColor(1f, 1f, 1f, HoverLight * color.A), additive: true);
     }
+
+    /// <summary>Wholly outside the window (a text's bent glyphs stay within its own rectangle's reach).</summary>
+    private bool OffWindow(UIRect r) =>
+        _window is { } w && (r.XMax < w.X - 1 || r.X > w.XMax + 1 || r.YMax < w.Y - 1 || r.Y > w.YMax + 1);
 
     /// <summary>The largest rectangle of the art's proportions centred in <paramref name="rect"/>.</summary>
     public static UIRect Fit(UIRect rect, float aspect)
@@ -256,6 +264,7 @@ public sealed partial class UIDrawBuilder
             y = MathF.Round(y);
         }
         _drawn.Add(new DrawnUIItem(item, new UIRect(x, y, w, h), block.PixelSize * scale));
+        if (OffWindow(new UIRect(x, y, w, h))) return;
         var texture = new TextureRequest(TextureKind.Text, "", layout.TextureWidth, layout.TextureHeight, Text: block);
         var pad = layout.Pad * scale;
         var quad = new UIRect(x - pad, y - pad, layout.TextureWidth * scale, layout.TextureHeight * scale);

@@ -37,7 +37,7 @@ public sealed class WorldRenderer : IDisposable
         _ui = new UIDrawBuilder(_text);
         _ads = new Ads.AdOverlayDrawBuilder(_text);
         _list = new WorldDrawList(_text);
-        Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text));
+        Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text), GpuTextures.Background(device));
         _gifs = new GifFrameTextures(device, _ui.Gifs);
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
