@@ -122,3 +122,164 @@ public class TextureCacheTests
         Assert.Equal(0, cache.Texels);
     }
 }
+
+/// <summary>
+/// Large art painted off the main thread: a small copy or another size stands in until the painting is done, and
+/// the finished texture goes up at the start of a later frame, a share of it a frame. The worker is run by hand.
+/// </summary>
+public class BackgroundTextureCacheTests
+{
+    private sealed class FakeTexture(TextureRequest request) : IDisposable
+    {
+        public TextureRequest Request { get; } = request;
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+
+    private sealed class Painting(TextureRequest request) : IDisposable
+    {
+        public TextureRequest Request { get; } = request;
+        public long RowsUp { get; set; }
+        public bool Disposed { get; private set; }
+        public void Dispose() => Disposed = true;
+    }
+
+    private readonly List<Action> _work = new();
+    private readonly List<TextureRequest> _paintedNow = new();
+    private readonly List<Painting> _paintings = new();
+
+    private TextureCache<FakeTexture> NewCache() => new(
+        r =>
+        {
+            _paintedNow.Add(r);
+            return new FakeTexture(r);
+        },
+        new BackgroundArt<FakeTexture>(
+            r =>
+            {
+                var p = new Painting(r);
+                lock (_paintings) _paintings.Add(p);
+                return p;
+            },
+            (TextureRequest r, object painted, ref long budget) =>
+            {
+                // Up in rows, as the window does: as many rows as the budget allows, at least one.
+                var p = (Painting)painted;
+                var rows = Math.Clamp(budget / r.TextureWidth, 1, r.TextureHeight - p.RowsUp);
+                p.RowsUp += rows;
+                budget -= rows * r.TextureWidth;
+                return p.RowsUp < r.TextureHeight ? null : new FakeTexture(r);
+            },
+            work => _work.Add(work)));
+
+    private void RunWorkers()
+    {
+        foreach (var w in _work) w();
+        _work.Clear();
+    }
+
+    private static readonly TextureRequest Sky = new(TextureKind.Art, "sky", 2048, 1024);
+
+    [Fact]
+    public void Large_art_first_shows_a_quarter_size_copy_painted_now_and_then_the_real_one()
+    {
+        using var cache = NewCache();
+        cache.BeginFrame();
+
+        var first = cache.Get(Sky);
+        Assert.Equal(TextureCache<FakeTexture>.PreviewOf(Sky), first.Request);
+        Assert.Equal((512, 256), (first.Request.Width, first.Request.Height));
+        Assert.Equal(1, cache.StandInsThisFrame);
+        Assert.Equal([first.Request], _paintedNow);
+        // Asked again before the worker ran: the same copy, and no second painting.
+        Assert.Same(first, cache.Get(Sky));
+        Assert.Single(_work);
+
+        RunWorkers();
+        // 2 Mi texels of the sky are up after two frames at the frame's share; until then the copy stands in.
+        var frames = 0;
+        FakeTexture got;
+        do
+        {
+            cache.BeginFrame();
+            got = cache.Get(Sky);
+            frames++;
+        }
+        while (got.Request != Sky && frames < 10);
+        Assert.Equal(Sky, got.Request);
+        Assert.Equal((int)Math.Ceiling(2048.0 * 1024 / TextureCache<FakeTexture>.UploadTexelsPerFrame), frames);
+        Assert.Equal(0, cache.Pending);
+        Assert.Equal(0, cache.StandInsThisFrame);
+        Assert.DoesNotContain(Sky, _paintedNow);
+    }
+
+    [Fact]
+    public void Another_size_already_drawn_stands_in_rather_than_a_small_copy()
+    {
+        using var cache = NewCache();
+        cache.BeginFrame();
+        var small = cache.Get(Sky);
+        RunWorkers();
+        for (var i = 0; i < 4; i++) cache.BeginFrame();
+        var sky = cache.Get(Sky);
+        Assert.Equal(Sky, sky.Request);
+
+        var bigger = Sky with { Width = 2304, Height = 1152 };
+        var meanwhile = cache.Get(bigger);
+        Assert.Same(sky, meanwhile);
+        Assert.DoesNotContain(TextureCache<FakeTexture>.PreviewOf(bigger), _paintedNow);
+        Assert.NotSame(small, meanwhile);
+    }
+
+    public static TheoryData<TextureRequest> PaintedAtOnce => new()
+    {
+        new TextureRequest(TextureKind.Art, "ball", 64, 64),
+        new TextureRequest(TextureKind.Disc, "", 1024, 1024),
+        new TextureRequest(TextureKind.White, "", 1024, 1024),
+    };
+
+    [Theory]
+    [MemberData(nameof(PaintedAtOnce))]
+    public void Small_art_and_what_is_not_art_are_painted_at_once(TextureRequest request)
+    {
+        using var cache = NewCache();
+        cache.BeginFrame();
+
+        Assert.Equal(request, cache.Get(request).Request);
+        Assert.Empty(_work);
+    }
+
+    [Fact]
+    public void Past_the_paintings_in_flight_large_art_is_painted_at_once_and_a_failed_painting_is_redone_on_the_main_thread()
+    {
+        using var cache = NewCache();
+        cache.BeginFrame();
+        var keys = Enumerable.Range(0, TextureCache<FakeTexture>.MaxInFlight + 1).Select(i => Sky with { Key = "sky" + i }).ToList();
+        var got = keys.Select(cache.Get).ToList();
+
+        Assert.Equal(TextureCache<FakeTexture>.MaxInFlight, _work.Count);
+        Assert.Equal(keys[^1], got[^1].Request);
+
+        // A worker that throws leaves its art to the main thread.
+        var broken = new TextureCache<FakeTexture>(r => new FakeTexture(r),
+            new BackgroundArt<FakeTexture>(_ => throw new InvalidOperationException("no paint"), (TextureRequest _, object _, ref long _) => null,
+                work => work()));
+        broken.BeginFrame();
+        broken.Get(Sky);
+        broken.BeginFrame();
+        Assert.Equal(Sky, broken.Get(Sky).Request);
+        broken.Dispose();
+    }
+
+    [Fact]
+    public void A_painting_that_finishes_after_the_cache_is_gone_is_freed()
+    {
+        var cache = NewCache();
+        cache.BeginFrame();
+        cache.Get(Sky);
+        cache.Dispose();
+        RunWorkers();
+
+        Assert.True(Assert.Single(_paintings).Disposed);
+    }
+}

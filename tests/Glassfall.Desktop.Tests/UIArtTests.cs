@@ -9,7 +9,7 @@ public class UIArtTests
     [
         "icon_pause", "icon_replay", "icon_next", "icon_menu", "icon_sound", "icon_mute", "icon_video",
         "icon_star", "icon_share", "icon_crown", "icon_exit", "icon_back", "icon_lock", "icon_tick", "icon_close", "icon_copy", "icon_link",
-        "icon_home", "icon_prev",
+        "icon_home", "icon_prev", "icon_play", "icon_forward",
     ];
 
     public static TheoryData<string, int, int> Keys => new()
@@ -21,7 +21,7 @@ public class UIArtTests
         { "icon_lock", 80, 80 }, { "icon_tick", 80, 80 }, { "icon_close", 80, 80 }, { "icon_copy", 80, 80 }, { "icon_link", 80, 80 },
         { "world_forest", 270, 230 }, { "world_desert", 270, 230 }, { "world_snow", 270, 230 },
         { "level_tile", 132, 132 }, { "level_tile_locked", 132, 132 }, { "icon_home", 80, 80 },
-        { "icon_prev", 80, 80 }, { "page_dot", 22, 22 }, { "page_dot_on", 32, 32 },
+        { "icon_prev", 80, 80 }, { "page_dot", 22, 22 }, { "page_dot_on", 32, 32 }, { "icon_play", 80, 80 }, { "icon_forward", 80, 80 },
     };
 
     [Theory]
@@ -185,9 +185,9 @@ public class UIArtTests
     }
 
     [Fact]
-    public void The_previous_page_icon_is_the_next_one_mirrored()
+    public void The_previous_page_icon_is_the_next_page_one_mirrored()
     {
-        using var next = ArtBook.Render("icon_next", 80, 80);
+        using var next = ArtBook.Render("icon_forward", 80, 80);
         using var prev = ArtBook.Render("icon_prev", 80, 80);
 
         for (var y = 0; y < 80; y += 3)
@@ -199,6 +199,36 @@ public class UIArtTests
                 Assert.True(Looks.Distance(a, b) + Math.Abs(a.Alpha - b.Alpha) < 60, $"({x}, {y}): {a} against {b}");
             }
         }
+    }
+
+    [Theory]
+    [InlineData("icon_play")]
+    [InlineData("icon_forward")]
+    public void Play_and_the_next_page_arrow_point_right_with_no_bar_at_their_tip(string key)
+    {
+        using var icon = ArtBook.Render(key, 80, 80);
+
+        // Cream on the left of the middle line, where the shape starts, and more cream left of centre than right:
+        // an arrow pointing right thins towards its tip.
+        var left = 0;
+        var right = 0;
+        for (var y = 0; y < 80; y++)
+        {
+            for (var x = 0; x < 80; x++)
+            {
+                if (!Cream(icon.GetPixel(x, y))) continue;
+                if (x < 40) left++;
+                else right++;
+            }
+        }
+        Assert.True(left > right, $"{key}: {left} cream pixels left of centre, {right} right");
+        // Beyond the tip there is no cream: the "skip to the end" bar of icon_next is not there.
+        for (var y = 20; y < 60; y++)
+        {
+            for (var x = 66; x < 80; x++) Assert.False(Cream(icon.GetPixel(x, y)), $"{key}: cream at ({x}, {y})");
+        }
+        using var skip = ArtBook.Render("icon_next", 80, 80);
+        Assert.Contains(Enumerable.Range(20, 40), y => Enumerable.Range(52, 14).Any(x => Cream(skip.GetPixel(x, y))));
     }
 
     [Fact]

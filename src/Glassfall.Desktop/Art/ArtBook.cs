@@ -48,6 +48,8 @@ public static class ArtBook
         ["icon_pause"] = UIArt.IconPause,
         ["icon_replay"] = UIArt.IconReplay,
         ["icon_next"] = UIArt.IconNext,
+        ["icon_play"] = UIArt.IconPlay,
+        ["icon_forward"] = UIArt.IconForward,
         ["icon_menu"] = UIArt.IconMenu,
         ["icon_sound"] = UIArt.IconSound,
         ["icon_mute"] = UIArt.IconMute,

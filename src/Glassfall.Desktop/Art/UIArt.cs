@@ -20,6 +20,8 @@ internal static class UIArt
         ["icon_pause"] = 1f,
         ["icon_replay"] = 1f,
         ["icon_next"] = 1f,
+        ["icon_play"] = 1f,
+        ["icon_forward"] = 1f,
         ["icon_menu"] = 1f,
         ["icon_sound"] = 1f,
         ["icon_mute"] = 1f,
@@ -324,6 +326,30 @@ internal static class UIArt
         k.DrawPath(play, fill);
         var bar = m * 0.1f;
         k.DrawRoundRect(new SKRect(m * 0.64f, m * 0.27f, m * 0.64f + bar, m * 0.73f), bar * 0.3f, bar * 0.3f, fill);
+    });
+
+    /// <summary>A plain triangle pointing right: play, and carry on from the pause.</summary>
+    public static void IconPlay(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, fill, _) =>
+    {
+        // The triangle's centre of mass sits on the button's centre, so it does not look pushed to the left.
+        using var play = new SKPath();
+        play.MoveTo(m * 0.36f, m * 0.25f);
+        play.LineTo(m * 0.74f, m * 0.5f);
+        play.LineTo(m * 0.36f, m * 0.75f);
+        play.Close();
+        k.DrawPath(play, fill);
+    });
+
+    /// <summary>A plain arrow pointing right, a chevron: on to the next page.</summary>
+    public static void IconForward(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, m, _, stroke) =>
+    {
+        using var chevron = new SKPath();
+        chevron.MoveTo(m * 0.38f, m * 0.23f);
+        chevron.LineTo(m * 0.64f, m * 0.5f);
+        chevron.LineTo(m * 0.38f, m * 0.77f);
+        // Bolder than the other line symbols: a bare chevron is thin beside the grid's big tiles.
+        using var wide = Stroke(stroke.Color, stroke.StrokeWidth * 1.5f);
+        k.DrawPath(chevron, wide);
     });
 
     public static void IconMenu(SKCanvas c, int w, int h) => Symbol(c, w, h, (k, _, fill, _) =>
@@ -724,12 +750,12 @@ internal static class UIArt
         c.DrawRoundRect(new SKRect(x + side * 0.44f, y + side * 0.56f, x + side * 0.56f, y + side * 0.76f), side * 0.02f, side * 0.02f, door);
     }
 
-    /// <summary>The next symbol turned round: back one page.</summary>
+    /// <summary>The next page's arrow turned round: back one page.</summary>
     public static void IconPrev(SKCanvas c, int w, int h)
     {
         c.Save();
         c.Scale(-1, 1, w / 2f, h / 2f);
-        IconNext(c, w, h);
+        IconForward(c, w, h);
         c.Restore();
     }
 

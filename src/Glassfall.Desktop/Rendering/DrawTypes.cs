@@ -34,5 +34,8 @@ public readonly record struct TextureRequest(TextureKind Kind, string Key, int W
 /// <summary>A corner of a triangle in window pixels (origin top left), with straight (not premultiplied) colour.</summary>
 public readonly record struct DrawVertex(Vector2 Position, Vector2 Uv, EngineColor Color);
 
-/// <summary>A run of triangles (three vertices each) that share one texture.</summary>
-public readonly record struct DrawBatch(TextureRequest Texture, int First, int Count);
+/// <summary>
+/// A run of triangles (three vertices each) that share one texture. An <see cref="Additive"/> run adds its colour
+/// to what lies below, covering nothing: the light over a button under the pointer.
+/// </summary>
+public readonly record struct DrawBatch(TextureRequest Texture, int First, int Count, bool Additive = false);

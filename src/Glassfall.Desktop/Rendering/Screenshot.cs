@@ -58,10 +58,12 @@ public sealed record ScreenshotInfo(
 /// One drawn UI item. <see cref="Path"/> names the objects from the canvas down ("Canvas/GameOverPanel/Message");
 /// <see cref="Rect"/> is the item's rectangle and <see cref="Drawn"/> what was drawn in it (an image kept to its
 /// proportions, a text's block of lines), in window pixels from the top left. A text's <see cref="DrawnFontSize"/> is
-/// the size it was drawn at, below <see cref="PixelFontSize"/> when it shrank to fit. Colours are #RRGGBBAA.
+/// the size it was drawn at, below <see cref="PixelFontSize"/> when it shrank to fit. <see cref="Lit"/> is true for the
+/// button art lit up under the mouse. Colours are #RRGGBBAA.
 /// </summary>
 public sealed record ScreenshotUIItem(string Name, string Path, string Kind, string? Sprite, string? Text, ScreenshotRect Rect,
-    ScreenshotRect Drawn, string Color, string? Alignment, float? PixelFontSize, bool? Bold, float? DrawnFontSize = null)
+    ScreenshotRect Drawn, string Color, string? Alignment, float? PixelFontSize, bool? Bold, float? DrawnFontSize = null,
+    [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] bool? Lit = null)
 {
     public static ScreenshotUIItem Of(DrawnUIItem d)
     {
@@ -75,7 +77,8 @@ public sealed record ScreenshotUIItem(string Name, string Path, string Kind, str
         var c = item.Color;
         return new ScreenshotUIItem(item.GameObject.Name, string.Join('/', names), text ? "text" : "image", text ? null : item.Sprite,
             text ? item.Text : null, R(item.ScreenRect), R(d.Drawn), $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}",
-            text ? item.Alignment.ToString() : null, text ? item.PixelFontSize : null, text ? item.Bold : null, d.FontPixels);
+            text ? item.Alignment.ToString() : null, text ? item.PixelFontSize : null, text ? item.Bold : null, d.FontPixels,
+            d.Lit ? true : null);
     }
 
     public SKColor SkColor => SKColor.Parse(Color[1..7]);

@@ -12,16 +12,18 @@ namespace Glassfall.Desktop.Rendering;
 
 /// <summary>
 /// Where a UI item landed on the window: its rectangle and, for a text, the rectangle of its block and the size in
-/// window pixels it was drawn at (smaller than the item's own when it was shrunk to fit).
+/// window pixels it was drawn at (smaller than the item's own when it was shrunk to fit). <see cref="Lit"/> says the
+/// image was lit up as the button under the mouse.
 /// </summary>
-public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn, float? FontPixels = null);
+public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn, float? FontPixels = null, bool Lit = false);
 
 /// <summary>
 /// Turns the engine's UI draw list into textured triangles in window pixels, in the list's order (back to front),
 /// to be drawn after the world and clipped to the letterbox. Images are art keys drawn at their size on screen
 /// (a missing sprite is a flat rectangle of the colour); a radial fill is a fan of the shown part; texts are
 /// shaped, wrapped to their rectangle's width, rasterised in white and tinted by their colour; a best-fit text
-/// that would overflow its rectangle is drawn smaller until it fits.
+/// that would overflow its rectangle is drawn smaller until it fits. The button under the mouse is lit up: its art is
+/// drawn a second time, added onto itself (see <see cref="HoverLight"/>).
 /// </summary>
 public sealed partial class UIDrawBuilder
 {
@@ -34,6 +36,13 @@ public sealed partial class UIDrawBuilder
 
     public UIDrawBuilder(TextRenderer text) => _text = text;
 
+    /// <summary>How much of a hovered button's own colour is added onto it.</summary>
+    public const float HoverLight = 0.3f;
+
+    private readonly PointerKind _pointer = new();
+    private Graphic? _lit;
+    private UIRect? _window;
+
     public IReadOnlyList<DrawVertex> Vertices => _vertices;
 
     public IReadOnlyList<DrawBatch> Batches => _batches;
@@ -41,10 +50,37 @@ public sealed partial class UIDrawBuilder
     /// <summary>What was drawn in the last build, in order.</summary>
     public IReadOnlyList<DrawnUIItem> Drawn => _drawn;
 
-    public void Build(GameEngine engine) => Build(engine.UI.BuildDrawList(), engine.Language.Culture);
-
-    public void Build(UIDrawList list, CultureInfo culture)
+    public void Build(GameEngine engine)
     {
+        _pointer.Track(engine.Input);
+        _lit = _pointer.IsMouse ? LitGraphic(engine) : null;
+        // The grid's other pages lie beside the window: they are laid out and described, but neither painted nor drawn.
+        Build(engine.UI.BuildDrawList(), engine.Language.Culture, _lit, new UIRect(0, 0, engine.Screen.Width, engine.Screen.Height));
+    }
+
+    public void Build(UIDrawList list, CultureInfo culture) => Build(list, culture, null, null);
+
+    /// <summary>
+    /// The art of the button the mouse is over, when it can be pressed: the engine's tint can only darken, so a
+    /// light is what shows the button answers. Not while a press or a drag is under way (the press has its own
+    /// tint, and a page dragged across the pointer must not flicker).
+    /// </summary>
+    public static Graphic? LitGraphic(GameEngine engine)
+    {
+        if (engine.Input.PointerHeld || engine.UI.IsDragging || engine.UI.Hovered is not { } hovered) return null;
+        for (var t = hovered.Transform; t != null; t = t.Parent)
+        {
+            var button = t.GameObject.GetComponents<Button>().FirstOrDefault(b => b.Enabled);
+            if (button != null) return button.IsInteractable() && button.Transition == ButtonTransition.ColorTint ? button.TargetGraphic : null;
+            if (t.GameObject.GetComponent<Canvas>() != null && t.Parent == null) break;
+        }
+        return null;
+    }
+
+    private void Build(UIDrawList list, CultureInfo culture, Graphic? lit, UIRect? window)
+    {
+        _lit = lit;
+        _window = window;
         _vertices.Clear();
         _batches.Clear();
         _drawn.Clear();
@@ -96,7 +132,9 @@ public sealed partial class UIDrawBuilder
         var rect = item.ScreenRect;
         if (item.Sprite is { } key && item.PreserveAspect && ArtBook.Aspect(key) is { } aspect) rect = Fit(rect, aspect);
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        _drawn.Add(new DrawnUIItem(item, rect));
+        var lit = _lit != null && item.Graphic == _lit && item.Sprite != null && !(item.ImageType == ImageType.Filled && item.FillAmount < 1f);
+        _drawn.Add(new DrawnUIItem(item, rect, Lit: lit));
+        if (OffWindow(rect)) return;
         TextureRequest texture;
         if (item.Sprite is { } sprite)
         {
@@ -123,7 +161,13 @@ public sealed partial class UIDrawBuilder
             return;
         }
         AddQuad(texture, rect, new UIRect(0, 0, 1, 1), color);
+        // The light: the same art again at a share of its colour, added, so it brightens only where the art is.
+        if (lit) AddQuad(texture, rect, new UIRect(0, 0, 1, 1), new EngineColor(1f, 1f, 1f, HoverLight * color.A), additive: true);
     }
+
+    /// <summary>Wholly outside the window (a text's bent glyphs stay within its own rectangle's reach).</summary>
+    private bool OffWindow(UIRect r) =>
+        _window is { } w && (r.XMax < w.X - 1 || r.X > w.XMax + 1 || r.YMax < w.Y - 1 || r.Y > w.YMax + 1);
 
     /// <summary>The largest rectangle of the art's proportions centred in <paramref name="rect"/>.</summary>
     public static UIRect Fit(UIRect rect, float aspect)
@@ -220,6 +264,7 @@ public sealed partial class UIDrawBuilder
             y = MathF.Round(y);
         }
         _drawn.Add(new DrawnUIItem(item, new UIRect(x, y, w, h), block.PixelSize * scale));
+        if (OffWindow(new UIRect(x, y, w, h))) return;
         var texture = new TextureRequest(TextureKind.Text, "", layout.TextureWidth, layout.TextureHeight, Text: block);
         var pad = layout.Pad * scale;
         var quad = new UIRect(x - pad, y - pad, layout.TextureWidth * scale, layout.TextureHeight * scale);
@@ -322,26 +367,51 @@ public sealed partial class UIDrawBuilder
         return slices;
     }
 
-    private void AddQuad(TextureRequest texture, UIRect rect, UIRect uv, EngineColor color) =>
+    private void AddQuad(TextureRequest texture, UIRect rect, UIRect uv, EngineColor color, bool additive = false) =>
         AddQuad(texture,
             new DrawVertex(new Vector2(rect.X, rect.Y), new Vector2(uv.X, uv.Y), color),
             new DrawVertex(new Vector2(rect.XMax, rect.Y), new Vector2(uv.XMax, uv.Y), color),
             new DrawVertex(new Vector2(rect.XMax, rect.YMax), new Vector2(uv.XMax, uv.YMax), color),
-            new DrawVertex(new Vector2(rect.X, rect.YMax), new Vector2(uv.X, uv.YMax), color));
+            new DrawVertex(new Vector2(rect.X, rect.YMax), new Vector2(uv.X, uv.YMax), color), additive);
 
-    private void AddQuad(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c, DrawVertex d)
+    private void AddQuad(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c, DrawVertex d, bool additive = false)
     {
-        AddTriangle(texture, a, b, c);
-        AddTriangle(texture, a, c, d);
+        AddTriangle(texture, a, b, c, additive);
+        AddTriangle(texture, a, c, d, additive);
     }
 
-    private void AddTriangle(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c)
+    private void AddTriangle(TextureRequest texture, DrawVertex a, DrawVertex b, DrawVertex c, bool additive = false)
     {
-        if (_batches.Count == 0 || _batches[^1].Texture != texture) _batches.Add(new DrawBatch(texture, _vertices.Count, 0));
+        if (_batches.Count == 0 || _batches[^1].Texture != texture || _batches[^1].Additive != additive)
+        {
+            _batches.Add(new DrawBatch(texture, _vertices.Count, 0, additive));
+        }
         _vertices.Add(a);
         _vertices.Add(b);
         _vertices.Add(c);
         var last = _batches[^1];
         _batches[^1] = last with { Count = last.Count + 3 };
+    }
+}
+
+/// <summary>
+/// Whether the pointer is a mouse. A finger on a touch screen also moves the pointer (the system follows it with
+/// the mouse), and a finger that has lifted leaves it where it was: no button stays lit under a finger. A mouse
+/// that moves away from where the last finger was is a mouse again.
+/// </summary>
+public sealed class PointerKind
+{
+    private Vector2? _lastTouch;
+
+    public bool IsMouse => _lastTouch == null;
+
+    public void Track(Glassfall.Engine.Input.InputState input)
+    {
+        if (input.TouchCount > 0)
+        {
+            _lastTouch = input.GetTouch(input.TouchCount - 1).Position;
+            return;
+        }
+        if (_lastTouch is { } touch && Vector2.Distance(touch, input.PointerPosition) > 2f) _lastTouch = null;
     }
 }

@@ -37,7 +37,7 @@ public sealed class WorldRenderer : IDisposable
         _ui = new UIDrawBuilder(_text);
         _ads = new Ads.AdOverlayDrawBuilder(_text);
         _list = new WorldDrawList(_text);
-        Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text));
+        Textures = new TextureCache<Texture2D>(r => GpuTextures.Make(device, r, _text), GpuTextures.Background(device));
         _gifs = new GifFrameTextures(device, _ui.Gifs);
         _effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
         _clipped = new RasterizerState { CullMode = CullMode.None, ScissorTestEnable = true, MultiSampleAntiAlias = true };
@@ -180,6 +180,11 @@ public sealed class WorldRenderer : IDisposable
         for (var i = 0; i < source.Count; i++) _vertices[i] = Vertex(source[i]);
         foreach (var batch in batches)
         {
+            if (batch.Additive)
+            {
+                // No alpha, so the premultiplied blend adds the colour and covers nothing.
+                for (var i = batch.First; i < batch.First + batch.Count; i++) _vertices[i].Color = _vertices[i].Color with { A = 0 };
+            }
             if (batch.Texture.Kind == TextureKind.Gif)
             {
                 // GIF frames keep their pixels sharp.

@@ -4,6 +4,7 @@ using Glassfall.Engine.Input;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
 using Glassfall.Engine.UI;
+using static Glassfall.Scenes.UiParts;
 
 namespace Glassfall.Scenes;
 
@@ -38,41 +39,19 @@ public sealed class LevelErrorScreen : Component
         screen.LoadError = loadError;
 
         var panel = Element(e, "LevelErrorPanel", canvasObject.Transform, new Vector2(0, 10), new Vector2(760, 440));
-        panel.AddComponent<Image>().Sprite = "panel";
+        Picture(panel, "panel");
         Label(e, "Title", panel.Transform, new Vector2(0, 140), new Vector2(680, 80), 40, title);
         Label(e, "Detail", panel.Transform, new Vector2(0, 20), new Vector2(680, 150), 20, detail);
 
-        var back = Element(e, "BackButton", panel.Transform, new Vector2(0, -128), new Vector2(100));
-        var image = back.AddComponent<Image>();
-        image.Sprite = "button";
-        var button = back.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(screen, nameof(Back));
-        var icon = Element(e, "BackButton icon", back.Transform, Vector2.Zero, new Vector2(55));
-        var glyph = icon.AddComponent<Image>();
-        glyph.Sprite = "icon_menu";
-        glyph.RaycastTarget = false;
+        var back = IconButton(e, "BackButton", panel.Transform, new Vector2(0, -128), 100, "icon_menu");
+        Bind(back, screen, nameof(Back));
         return screen;
-    }
-
-    private static GameObject Element(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size)
-    {
-        var go = e.CreateObject(name, parent);
-        var rt = go.GetRectTransform();
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        return go;
     }
 
     private static void Label(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, int fontSize, string value)
     {
-        var text = Element(e, name, parent, at, size).AddComponent<Text>();
+        var text = UiParts.Label(e, name, parent, at, size, fontSize, LevelPanels.Ink, bold: fontSize >= 30);
         text.Value = value;
-        text.FontSize = fontSize;
-        text.Color = LevelPanels.Ink;
-        text.Bold = fontSize >= 30;
-        text.Alignment = TextAnchor.MiddleCenter;
         text.RaycastTarget = false;
     }
 }

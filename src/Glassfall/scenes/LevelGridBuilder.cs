@@ -6,6 +6,7 @@ using Glassfall.Engine.Scenes;
 using Glassfall.Engine.UI;
 using Glassfall.Menus;
 using Glassfall.Play;
+using static Glassfall.Scenes.UiParts;
 
 namespace Glassfall.Scenes;
 
@@ -78,7 +79,7 @@ public static class LevelGridBuilder
         }
 
         pager.prevButton = IconButton(e, "PrevButton", world.Transform, new Vector2(60, -5), 92, "icon_prev", new Vector2(0, 0.5f));
-        pager.nextButton = IconButton(e, "NextButton", world.Transform, new Vector2(-60, -5), 92, "icon_next", new Vector2(1, 0.5f));
+        pager.nextButton = IconButton(e, "NextButton", world.Transform, new Vector2(-60, -5), 92, "icon_forward", new Vector2(1, 0.5f));
         pager.unselectedPage = "page_dot";
         pager.selectedPage = "page_dot_on";
         var icons = Element(e, "PageIcons", world.Transform, new Vector2(0, 48), new Vector2(Pages * 44, 40), new Vector2(0.5f, 0));
@@ -138,28 +139,5 @@ public static class LevelGridBuilder
         icon.RaycastTarget = false;
         padlock.SetActive(level != 1);
         controller.locks[level] = padlock;
-    }
-
-    private static GameObject Element(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, Vector2? anchor = null)
-    {
-        var go = e.CreateObject(name, parent);
-        var rt = go.GetRectTransform();
-        rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        return go;
-    }
-
-    private static GameObject IconButton(GameEngine e, string name, Transform parent, Vector2 at, float size, string icon, Vector2 anchor)
-    {
-        var go = Element(e, name, parent, at, new Vector2(size), anchor);
-        var body = go.AddComponent<Image>();
-        body.Sprite = "button";
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = body;
-        var glyph = Element(e, name + " icon", go.Transform, Vector2.Zero, new Vector2(size * 0.55f)).AddComponent<Image>();
-        glyph.Sprite = icon;
-        glyph.RaycastTarget = false;
-        return go;
     }
 }

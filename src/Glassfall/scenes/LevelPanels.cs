@@ -8,6 +8,7 @@ using Glassfall.Engine.Input;
 using Glassfall.Menus;
 using Glassfall.Menus.Widgets;
 using Glassfall.Play;
+using static Glassfall.Scenes.UiParts;
 
 namespace Glassfall.Scenes;
 
@@ -31,48 +32,9 @@ public sealed class LevelPanels
     public required GameObject Menu { get; init; }
     public required GameObject PausePanel { get; init; }
 
-    private static GameObject Element(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, Vector2? anchor = null)
-    {
-        var go = e.CreateObject(name, parent);
-        var rt = go.GetRectTransform();
-        rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        return go;
-    }
-
-    private static Image Picture(GameObject go, string? sprite, Color? color = null)
-    {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        image.Color = color ?? Color.White;
-        return image;
-    }
-
-    private static Text Label(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, int fontSize, Color color, bool bold = true)
-    {
-        var text = Element(e, name, parent, at, size).AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Bold = bold;
-        text.Alignment = TextAnchor.MiddleCenter;
-        // Titles and captions in the longer languages shrink to stay inside their ribbon or button.
-        text.BestFit = true;
-        text.MinFontSize = fontSize / 2;
-        return text;
-    }
-
-    private static GameObject IconButton(GameEngine e, string name, Transform parent, Vector2 at, float size, string icon, Vector2? anchor = null)
-    {
-        var go = Element(e, name, parent, at, new Vector2(size), anchor);
-        var body = Picture(go, "button");
-        var button = go.AddComponent<Button>();
-        button.TargetGraphic = body;
-        var glyph = Element(e, name + " icon", go.Transform, Vector2.Zero, new Vector2(size * 0.55f));
-        var image = Picture(glyph, icon);
-        image.RaycastTarget = false;
-        return go;
-    }
+    // Titles and captions in the longer languages shrink to stay inside their ribbon or button.
+    private static Text Label(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, int fontSize, Color color, bool bold = true) =>
+        UiParts.Label(e, name, parent, at, size, fontSize, color, bold, shrinkToFit: true);
 
     /// <summary>Three star slots, filled up to <paramref name="filled"/>.</summary>
     private static GameObject StarRow(GameEngine e, string name, Transform parent, int filled)
@@ -140,6 +102,11 @@ public sealed class LevelPanels
         levelUp.SetActive(false);
         retry.SetActive(false);
         menu.SetActive(false);
+        // Whichever of them are shown stand as one centred row.
+        var layout = panel.AddComponent<ResultPanelLayout>();
+        layout.buttons = [menu, retry, levelUp];
+        layout.body = [.. stars, skip];
+        layout.ribbon = ribbon;
         panel.SetActive(false);
 
         // The extra-ball offer.
@@ -186,22 +153,6 @@ public sealed class LevelPanels
         };
     }
 
-    private static void Bind(GameObject button, Component target, string method) =>
-        button.GetComponent<Button>()!.OnClick.AddListener(target, method);
-
-    private static void Bind(GameObject button, Component target, string method, int argument) =>
-        button.GetComponent<Button>()!.OnClick.AddListener(target, method, argument);
-
-    /// <summary>A dark veil over the whole canvas that also keeps clicks from what lies below.</summary>
-    private static GameObject Veil(GameEngine e, string name, Transform parent)
-    {
-        var veil = Element(e, name, parent, Vector2.Zero, Vector2.Zero);
-        // Overhangs the canvas; the letterbox clips it.
-        veil.GetRectTransform().Stretch(-200);
-        Picture(veil, "panel_dark");
-        return veil;
-    }
-
     private sealed record PauseButtons(GameObject Panel, GameObject Resume, GameObject Replay);
 
     /// <summary>
@@ -219,7 +170,7 @@ public sealed class LevelPanels
         Picture(ribbon, "ribbon").RaycastTarget = false;
         var sign = Element(e, "PauseSign", ribbon.Transform, new Vector2(0, 10), new Vector2(64));
         Picture(sign, "icon_pause").RaycastTarget = false;
-        var resume = IconButton(e, "ResumeButton", board.Transform, new Vector2(0, 30), 150, "icon_next");
+        var resume = IconButton(e, "ResumeButton", board.Transform, new Vector2(0, 30), 150, "icon_play");
         Bind(resume, game, nameof(GamePlayController.resume));
         var replay = IconButton(e, "PauseReplayButton", board.Transform, new Vector2(-140, -120), 100, "icon_replay");
         Bind(replay, game, nameof(GamePlayController.Load), 0);

@@ -7,6 +7,7 @@ using Glassfall.Engine.UI;
 using Glassfall.Menus;
 using Glassfall.Menus.Widgets;
 using Glassfall.Play;
+using static Glassfall.Scenes.UiParts;
 
 namespace Glassfall.Scenes;
 
@@ -39,7 +40,7 @@ public static class MainMenuBuilder
         var title = Element(e, "Title", main.Transform, new Vector2(0, 210), new Vector2(760, 190));
         Picture(title, "ribbon").RaycastTarget = false;
         Label(e, "TitleText", title.Transform, new Vector2(0, 14), new Vector2(560, 110), 76, Color.White).Value = "Glassfall";
-        var play = IconButton(e, "PlayButton", main.Transform, new Vector2(0, -10), 190, "icon_next");
+        var play = IconButton(e, "PlayButton", main.Transform, new Vector2(0, -10), 190, "icon_play");
         Bind(play, menu, nameof(MainMenuController.showWorldSelection));
 
         var bar = Stretched(e, "Buttons", main.Transform);
@@ -252,60 +253,11 @@ public static class MainMenuBuilder
         return popup;
     }
 
-    private static void Dim(GameEngine e, Transform parent)
-    {
-        var dim = Stretched(e, "Dim", parent);
-        // Overhangs the canvas; the letterbox clips it. It also catches clicks meant for what lies below.
-        dim.GetRectTransform().Stretch(-200);
-        Picture(dim, "panel_dark");
-    }
+    private static void Dim(GameEngine e, Transform parent) => Veil(e, "Dim", parent);
 
-    private static GameObject Stretched(GameEngine e, string name, Transform parent)
-    {
-        var go = e.CreateObject(name, parent);
-        go.GetRectTransform().Stretch();
-        return go;
-    }
-
-    private static GameObject Element(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, Vector2? anchor = null)
-    {
-        var go = e.CreateObject(name, parent);
-        var rt = go.GetRectTransform();
-        rt.AnchorMin = rt.AnchorMax = anchor ?? new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        return go;
-    }
-
-    private static Image Picture(GameObject go, string sprite)
-    {
-        var image = go.AddComponent<Image>();
-        image.Sprite = sprite;
-        return image;
-    }
-
-    private static Text Label(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, int fontSize, Color color, bool bold = true)
-    {
-        var text = Element(e, name, parent, at, size).AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Color = color;
-        text.Bold = bold;
-        text.Alignment = TextAnchor.MiddleCenter;
-        return text;
-    }
-
-    private static GameObject IconButton(GameEngine e, string name, Transform parent, Vector2 at, float size, string icon, Vector2? anchor = null)
-    {
-        var go = Element(e, name, parent, at, new Vector2(size), anchor);
-        var body = Picture(go, "button");
-        body.PreserveAspect = true;
-        go.AddComponent<Button>().TargetGraphic = body;
-        var glyph = Element(e, name + " icon", go.Transform, new Vector2(0, size * 0.03f), new Vector2(size * 0.8f));
-        var image = Picture(glyph, icon);
-        image.PreserveAspect = true;
-        image.RaycastTarget = false;
-        return go;
-    }
+    // The menu's symbols fill most of their buttons.
+    private static GameObject IconButton(GameEngine e, string name, Transform parent, Vector2 at, float size, string icon, Vector2? anchor = null) =>
+        UiParts.IconButton(e, name, parent, at, size, icon, anchor, IconGlyph.Large);
 
     private static GameObject WideButton(GameEngine e, string name, Transform parent, Vector2 at, out Text caption)
     {
@@ -315,7 +267,4 @@ public static class MainMenuBuilder
         caption = Label(e, name + "Text", go.Transform, new Vector2(0, 3), new Vector2(200, 60), 30, Color.White);
         return go;
     }
-
-    private static void Bind(GameObject button, Component target, string method) =>
-        button.GetComponent<Button>()!.OnClick.AddListener(target, method);
 }
