@@ -21,6 +21,8 @@ public class NewcomerRoadTests
         3.6 screenshot 04-level1-tutorial
         4.0 click Done
         6.5 pull -1.21 0.32
+        11.0 screenshot 05a-level1-advert
+        11.5 key escape
         12.0 screenshot 05-level1-won
         12.5 click LevelUpButton
         14.3 screenshot 06-level2
@@ -69,7 +71,7 @@ public class NewcomerRoadTests
         var data = Directory.CreateTempSubdirectory("glassfall-road-data-").FullName;
         try
         {
-            var shots = Walk(FirstRun, data, "01-main-menu", "02-world-panel", "03-level-grid", "04-level1-tutorial", "05-level1-won",
+            var shots = Walk(FirstRun, data, "01-main-menu", "02-world-panel", "03-level-grid", "04-level1-tutorial", "05a-level1-advert", "05-level1-won",
                 "06-level2", "07-paused", "08-resumed", "09-level2-replayed", "10-grid-level1-passed", "11-main-menu-again",
                 "12-exit-question");
 
@@ -78,6 +80,10 @@ public class NewcomerRoadTests
             Assert.Contains(Names(shots["03-level-grid"]), n => n == "Level 1");
             Assert.Contains(Texts(shots["04-level1-tutorial"]), t => t == "How To Play");
             Assert.DoesNotContain(Names(shots["04-level1-tutorial"]), n => n == "PauseButton");
+            // The first level of a run without a launch advert ends with an interstitial, and the result buttons wait
+            // under it until Escape closes it.
+            Assert.Contains(Texts(shots["05a-level1-advert"]), t => t == "Level Cleared");
+            Assert.DoesNotContain(Names(shots["05a-level1-advert"]), n => n == "LevelUpButton");
             Assert.Contains(Texts(shots["05-level1-won"]), t => t == "Level Cleared");
             Assert.Contains(Names(shots["05-level1-won"]), n => n == "LevelUpButton");
             Assert.Contains(Names(shots["06-level2"]), n => n == "PauseButton");

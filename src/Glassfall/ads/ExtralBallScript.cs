@@ -8,7 +8,7 @@ public sealed class ExtralBallScript : Component
 {
     public GameManager gm = null!;
 
-    protected override void Start() => gm = Engine.Scenes.FindObjectOfType<GameManager>()!;
+    protected override void Start() => gm ??= Engine.Scenes.FindObjectOfType<GameManager>()!;
 
     public void WatchRewardVideo() => gm.watchExtraBallReward();
 

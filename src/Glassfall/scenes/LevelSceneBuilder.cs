@@ -119,6 +119,7 @@ public static class LevelSceneBuilder
         gm.retry = controls.Retry;
         gm.menu = controls.Menu;
 
+        controls.ExtraBall.gm = gm;
         controls.SkipButton.GetComponent<Button>()!.OnClick.AddListener(gm, nameof(GameManager.skipSecondaryRewardVideo));
         controls.WatchButton.GetComponent<Button>()!.OnClick.AddListener(controls.ExtraBall, nameof(ExtralBallScript.WatchRewardVideo));
         controls.CloseRewardButton.GetComponent<Button>()!.OnClick.AddListener(controls.ExtraBall, nameof(ExtralBallScript.Close));
