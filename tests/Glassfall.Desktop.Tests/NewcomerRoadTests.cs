@@ -21,8 +21,8 @@ public class NewcomerRoadTests
         3.6 screenshot 04-level1-tutorial
         4.0 click Done
         6.5 pull -1.21 0.32
-        11.0 screenshot 05a-level1-advert
-        11.5 key escape
+        11.6 screenshot 05a-level1-advert
+        11.8 key escape
         12.0 screenshot 05-level1-won
         12.5 click LevelUpButton
         14.3 screenshot 06-level2
