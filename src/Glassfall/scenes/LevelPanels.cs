@@ -156,8 +156,8 @@ public sealed class LevelPanels
         var extraBall = reward.AddComponent<ExtralBallScript>();
         var rewardText = Label(e, "RewardText", reward.Transform, new Vector2(0, 70), new Vector2(480, 120), 40, Ink);
         rewardText.GameObject.Tag = Tags.RewardText;
-        var watch = IconButton(e, "WatchButton", reward.Transform, new Vector2(-70, -70), 140, "icon_video");
-        var timer = Element(e, "RewardTimer", reward.Transform, new Vector2(100, -70), new Vector2(110));
+        var watch = IconButton(e, "WatchButton", reward.Transform, new Vector2(-70, -88), 140, "icon_video");
+        var timer = Element(e, "RewardTimer", reward.Transform, new Vector2(100, -88), new Vector2(110));
         Picture(timer, "button", Color.FromRgb(0xC9B48E)).RaycastTarget = false;
         var sweep = Element(e, "RewardSweep", timer.Transform, Vector2.Zero, Vector2.Zero);
         sweep.GetRectTransform().Stretch(8);
@@ -173,7 +173,7 @@ public sealed class LevelPanels
         var progress = reward.AddComponent<RadialProgress>();
         progress.LoadingBar = ring;
         progress.speed = 100f / RewardSeconds;
-        var closeReward = IconButton(e, "RewardCloseButton", reward.Transform, new Vector2(250, 150), 76, "icon_close");
+        var closeReward = IconButton(e, "RewardCloseButton", reward.Transform, new Vector2(268, 178), 76, "icon_close");
         reward.SetActive(false);
 
         var paused = BuildPausePanel(e, root, game);
