@@ -94,7 +94,7 @@ public class TextFitWindowTests
     [Theory]
     [InlineData("result", "1280x720", "Message", "SkipLabel")]
     [InlineData("result", "1000x600", "Message", "SkipLabel")]
-    [InlineData("reward", "1280x720", "RewardText")]
+    [InlineData("reward", "1280x720", "RewardText", "RewardCountdown")]
     public void The_widest_text_of_each_box_stays_inside_it(string box, string size, params string[] names)
     {
         using var shot = WindowTests.TakeScreenshot($"texts-{box}-{size}", "--demo-texts", box, "--window-size", size, "--screenshot-at", "0.5");

@@ -45,8 +45,10 @@ public class NewcomerRoadTests
         30.5 click PauseMainMenuButton
         31.5 screenshot 11-main-menu-again
         31.7 click ExitButton
-        32.3 screenshot 12-exit-question
-        32.5 click YesButton
+        32.2 screenshot 11b-exit-advert
+        32.5 key escape
+        33.1 screenshot 12-exit-question
+        33.3 click YesButton
         """;
 
     private const string SecondRun = """
@@ -66,8 +68,10 @@ public class NewcomerRoadTests
         36.5 click HomeButton
         37.5 screenshot 16-main-menu-from-grid
         37.7 key escape
-        38.3 screenshot 17-exit-question-by-escape
-        38.5 click YesButton
+        38.2 screenshot 16b-exit-advert-by-escape
+        38.5 key escape
+        39.1 screenshot 17-exit-question-by-escape
+        39.3 click YesButton
         """;
 
     [Fact]
@@ -78,7 +82,7 @@ public class NewcomerRoadTests
         {
             var shots = Walk(FirstRun, data, "00-loading", "00-launch-advert", "01-main-menu", "02-world-panel", "03-level-grid", "04-level1-tutorial", "05-level1-won",
                 "06-level2", "07-paused", "08-resumed", "09-level2-replayed", "10-grid-level1-passed", "11-main-menu-again",
-                "12-exit-question");
+                "11b-exit-advert", "12-exit-question");
 
             Assert.Contains(Texts(shots["00-loading"]), t => t == "Loading...");
             Assert.DoesNotContain(Names(shots["00-loading"]), n => n == "PlayButton");
@@ -87,6 +91,7 @@ public class NewcomerRoadTests
             Assert.Contains(Names(shots["03-level-grid"]), n => n == "Level 1");
             Assert.Contains(Texts(shots["04-level1-tutorial"]), t => t == "How To Play");
             Assert.DoesNotContain(Names(shots["04-level1-tutorial"]), n => n == "PauseButton");
+            // After the launch advert, the first level's end is within the pacing gap: no interstitial, the buttons at once.
             Assert.Contains(Texts(shots["05-level1-won"]), t => t == "Level Cleared");
             Assert.Contains(Names(shots["05-level1-won"]), n => n == "LevelUpButton");
             Assert.Contains(Names(shots["06-level2"]), n => n == "PauseButton");
@@ -99,6 +104,7 @@ public class NewcomerRoadTests
             Assert.Contains(Names(shots["10-grid-level1-passed"]), n => n == "level1_3star 3");
             Assert.DoesNotContain(Names(shots["10-grid-level1-passed"]), n => n == "lock2");
             Assert.Contains(Names(shots["11-main-menu-again"]), n => n == "PlayButton");
+            Assert.DoesNotContain(Names(shots["11b-exit-advert"]), n => n == "YesButton");
             Assert.Contains(Names(shots["12-exit-question"]), n => n == "YesButton");
         }
         finally
@@ -115,7 +121,7 @@ public class NewcomerRoadTests
         {
             File.WriteAllText(Path.Combine(data, "progress.json"), """{ "level1": 3, "SOUND": 1 }""");
             var shots = Walk(SecondRun, data, "13-level2-failed", "14-level2-retried", "15-paused-by-escape", "16-main-menu-from-grid",
-                "17-exit-question-by-escape");
+                "16b-exit-advert-by-escape", "17-exit-question-by-escape");
 
             Assert.Contains(Texts(shots["13-level2-failed"]), t => t == "Level Failed");
             Assert.Contains(Names(shots["13-level2-failed"]), n => n == "RetryButton");
@@ -124,6 +130,8 @@ public class NewcomerRoadTests
             Assert.DoesNotContain(Names(shots["14-level2-retried"]), n => n == "GameOverPanel");
             Assert.Contains(Names(shots["15-paused-by-escape"]), n => n == "PauseBoard");
             Assert.Contains(Names(shots["16-main-menu-from-grid"]), n => n == "PlayButton");
+            // The exit advert comes before the question, and the back key closes it.
+            Assert.DoesNotContain(Names(shots["16b-exit-advert-by-escape"]), n => n == "YesButton");
             Assert.Contains(Names(shots["17-exit-question-by-escape"]), n => n == "YesButton");
         }
         finally

@@ -120,7 +120,7 @@ public class TextFitTests
             {
                 scene.Build(Cultures[language]);
                 var texts = scene.Builder.Drawn.Where(d => d.Item.Kind == UIDrawKind.Text).ToList();
-                Assert.Equal(["Message", "SkipLabel", "RewardText"], texts.Select(t => t.Item.GameObject.Name));
+                Assert.Equal(["Message", "SkipLabel", "RewardText", "RewardCountdown"], texts.Select(t => t.Item.GameObject.Name));
                 foreach (var t in texts)
                 {
                     Assert.True(Inside(t.Drawn, t.Item.ScreenRect), $"{language} {t.Item.GameObject.Name} \"{t.Item.Text}\": {t.Drawn} is not inside {t.Item.ScreenRect}");

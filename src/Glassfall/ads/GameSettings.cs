@@ -15,6 +15,15 @@ public sealed record AdNetworkSettings
     public string AppId { get; init; } = "";
     public string BannerId { get; init; } = "";
     public string InterstitialId { get; init; } = "";
+
+    /// <summary>The level interstitial from level 6 on; <see cref="InterstitialId"/> serves levels 1 to 5.</summary>
+    public string LateInterstitialId { get; init; } = "";
+
+    /// <summary>The interstitial shown when the player leaves the game from the main menu.</summary>
+    public string ExitInterstitialId { get; init; } = "";
+
+    /// <summary>The device the level's advert requests name as a test device.</summary>
+    public string TestDeviceId { get; init; } = "";
     public string LaunchInterstitialId { get; init; } = "";
     public string RewardedId { get; init; } = "";
     public double Fill { get; init; } = 1;
@@ -62,6 +71,9 @@ public sealed record GameSettings
         AppId = "glassfall-primary-app",
         BannerId = "glassfall-banner",
         InterstitialId = "glassfall-interstitial",
+        LateInterstitialId = "glassfall-interstitial-late",
+        ExitInterstitialId = "glassfall-exit",
+        TestDeviceId = "glassfall-test-device",
         LaunchInterstitialId = "glassfall-launch",
         RewardedId = "glassfall-rewarded",
         Fill = 0.8,
@@ -175,6 +187,9 @@ public sealed record GameSettings
                 "appId" => n with { AppId = Id(m, where) },
                 "bannerId" => n with { BannerId = Id(m, where) },
                 "interstitialId" => n with { InterstitialId = Id(m, where) },
+                "lateInterstitialId" => n with { LateInterstitialId = Id(m, where) },
+                "exitInterstitialId" => n with { ExitInterstitialId = Id(m, where) },
+                "testDeviceId" => n with { TestDeviceId = Id(m, where) },
                 "launchInterstitialId" => n with { LaunchInterstitialId = Id(m, where) },
                 "rewardedId" => n with { RewardedId = Id(m, where) },
                 "fill" => n with { Fill = Number(m, 0, 1, where) },

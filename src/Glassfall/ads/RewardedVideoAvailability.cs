@@ -1,22 +1,20 @@
+using Glassfall.Engine;
+
 namespace Glassfall.Ads;
 
-/// <summary>
-/// Whether a rewarded video can be shown now. The advert networks are added by the advert work; until then
-/// neither has a video loaded, so no offer that needs one is shown.
-/// </summary>
+/// <summary>Whether a rewarded video can be shown now: the second network has one ready, or the primary network
+/// has reported one loaded since the reserve ball was last thrown.</summary>
 public static class RewardedVideoAvailability
 {
-    /// <summary>The primary network reports a loaded rewarded video.</summary>
-    public static bool PrimaryLoaded { get; set; }
+    /// <summary>The second network's rewarded placement is ready.</summary>
+    public static bool SecondNetworkReady(GameEngine e) => e.Ads.Second.IsReady(RewardedVideos.Placement);
 
-    /// <summary>The second network's "rewardedVideo" placement is ready.</summary>
-    public static bool SecondNetworkReady { get; set; }
+    public static bool IsReady(GameEngine e, bool primaryLoadedSeen) => SecondNetworkReady(e) || primaryLoadedSeen;
 
-    public static bool IsReady(bool primaryLoadedSeen) => SecondNetworkReady || primaryLoadedSeen;
-
+    /// <summary>A new run has seen no primary video loaded.</summary>
     public static void ResetToInitial()
     {
-        PrimaryLoaded = false;
-        SecondNetworkReady = false;
+        Glassfall.Play.GameManager.googleRewardLoaded = false;
+        AdScript.rewardLoaded = false;
     }
 }

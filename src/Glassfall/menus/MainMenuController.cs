@@ -14,8 +14,8 @@ namespace Glassfall.Menus;
 /// worlds, the rate prompt, the pro popup, the sound switch and the exit question. Only Forest leads anywhere (to
 /// the level grid); Desert and Snow show their lock popup until the band of levels before them holds 25 stars.
 /// <para>Leaving the game goes through a hand-over: the exit button or the back key raises
-/// <see cref="isExitClicked"/> with the two panels to swap, and the exit advert (for now <see cref="ExitQuestion"/>,
-/// which has no advert to show) opens the question.</para>
+/// <see cref="isExitClicked"/> with the two panels to swap, and the exit advert (<see cref="Glassfall.Ads.AdScriptExit"/>)
+/// opens the question once its advert is over, or at once when it has none to show.</para>
 /// </summary>
 public sealed class MainMenuController : Component
 {

@@ -21,7 +21,7 @@ namespace Glassfall.Play;
 /// water, keeps the level music going and follows the rewarded-video states.
 /// Bottles count themselves; the level is won when the count reaches the target.
 /// </summary>
-public sealed class GameManager : Component
+public sealed partial class GameManager : Component
 {
     /// <summary>Seconds after the release at which a turn ends.</summary>
     public const float TurnLength = 3f;
@@ -116,6 +116,8 @@ public sealed class GameManager : Component
     protected override void Start()
     {
         Engine.Log.Info("No of retrys=  " + Global.noOfTries.ToString(CultureInfo.InvariantCulture));
+        StartRewardedVideos();
+        AdBanner.ShowIfCreated();
         Global.retryCount = RewardThresholds.RetryCountFor(currentLevel);
     }
 
@@ -123,7 +125,7 @@ public sealed class GameManager : Component
 
     protected override void Update()
     {
-        if (RewardedVideoAvailability.PrimaryLoaded) googleRewardLoaded = true;
+        if (googleRewardVideo?.IsLoaded() == true) googleRewardLoaded = true;
 
         // The back key belongs to the level's controls on the desktop: it opens and closes the pause panel, and
         // leaves for the grid from the result panel and the tutorial (see the level's key shortcuts).
@@ -154,21 +156,10 @@ public sealed class GameManager : Component
         OfferSkipIfDue();
     }
 
-    /// <summary>The extra ball is declined (its close button, or its countdown ran out): the level is lost after all.</summary>
-    public void skipRewardVideo()
-    {
-        AudioManager.PlayIfSoundOn(this, m => m.LevFail);
-        Engine.Analytics.CustomEvent(" SkipReward ", new Dictionary<string, object> { ["SkipReward"] = currentLevel });
-        gameOverPanel.SetActive(true);
-        pauseBtn.SetActive(false);
-        replayBtn.SetActive(false);
-        rewardCanvas.SetActive(false);
-    }
-
     /// <summary>Shows the skip button in red once the level has been retried often enough and a video is ready.</summary>
     internal void OfferSkipIfDue()
     {
-        if (RewardedVideoAvailability.IsReady(googleRewardLoaded) && Global.noOfTries >= Global.retryCount)
+        if (RewardVideoAvailable && Global.noOfTries >= Global.retryCount)
         {
             var image = skipBtn.GetComponent<Image>();
             if (image != null) image.Color = Color.Red;
@@ -222,9 +213,7 @@ public sealed class GameManager : Component
                 }
                 else
                 {
-                    // The level skip: the level counts as passed with one star.
-                    Engine.Store.SetInt(SavedProgress.LevelKey(currentLevel), 1);
-                    Engine.Scenes.LoadScene(SceneList.LevelScene(Math.Min(currentLevel + 1, SceneList.LevelCount)));
+                    GrantLevelSkip();
                 }
                 break;
             case GameState.Rewared_Video_Started:
@@ -233,8 +222,11 @@ public sealed class GameManager : Component
             case GameState.Rewared_Video_InCompleted:
                 if (Global.isExtraBallReward && rewardBall is { ActiveSelf: false })
                 {
+                    // The extra ball was not earned: the offer closes into the failed panel.
                     rewardCanvas.SetActive(false);
                     gameOverPanel.SetActive(true);
+                    pauseBtn.SetActive(false);
+                    replayBtn.SetActive(false);
                     Global.isExtraBallReward = false;
                 }
                 else

@@ -84,7 +84,7 @@ public static class LevelResult
         if (Global.count < gm.target)
         {
             gm.txt.Value = gm.getLevelFailedText();
-            var videoReady = RewardedVideoAvailability.IsReady(GameManager.googleRewardLoaded);
+            var videoReady = gm.RewardVideoAvailable;
             if (!Global.rewardUsed && videoReady && gm.target - Global.count < 3)
             {
                 // One or two bottles short: offer the reserve ball instead of the failed panel.

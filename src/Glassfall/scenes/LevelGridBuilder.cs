@@ -34,7 +34,8 @@ public static class LevelGridBuilder
         LevelSceneBuilder.BuildEmpty(e);
         Prefabs.AudioManagerObject(e);
         e.CreateObject("GameScript").AddComponent<GameScript>();
-        e.CreateObject("NavigationService").AddComponent<NavigationService>();
+        // The grid's back button files its request with the advert service.
+        e.CreateObject("AdScript").AddComponent<Glassfall.Ads.AdScript>();
 
         var canvasObject = e.CreateObject("UI");
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;

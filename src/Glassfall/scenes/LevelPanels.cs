@@ -1,4 +1,5 @@
 using System.Numerics;
+using Glassfall.Ads;
 using Glassfall.Engine;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
@@ -31,6 +32,12 @@ public sealed class LevelPanels
     public required GameObject Retry { get; init; }
     public required GameObject Menu { get; init; }
     public required GameObject PausePanel { get; init; }
+    public required GameObject WatchButton { get; init; }
+    public required GameObject CloseRewardButton { get; init; }
+    public required ExtralBallScript ExtraBall { get; init; }
+
+    /// <summary>Seconds the extra-ball offer waits for the player.</summary>
+    public const int RewardSeconds = 5;
 
     // Titles and captions in the longer languages shrink to stay inside their ribbon or button.
     private static Text Label(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, int fontSize, Color color, bool bold = true) =>
@@ -109,13 +116,31 @@ public sealed class LevelPanels
         layout.ribbon = ribbon;
         panel.SetActive(false);
 
-        // The extra-ball offer.
+        // The extra-ball offer: watch a video for one more ball, or let it go. The ring fills and the number counts
+        // down while it waits; when they run out the offer is declined.
         var reward = Element(e, "RewardCanvas", root, new Vector2(0, 10), new Vector2(560, 360));
         Picture(reward, "panel");
+        var extraBall = reward.AddComponent<ExtralBallScript>();
         var rewardText = Label(e, "RewardText", reward.Transform, new Vector2(0, 70), new Vector2(480, 120), 40, Ink);
         rewardText.GameObject.Tag = Tags.RewardText;
-        var video = Element(e, "RewardVideo", reward.Transform, new Vector2(0, -70), new Vector2(120));
-        Picture(video, "icon_video").RaycastTarget = false;
+        var watch = IconButton(e, "WatchButton", reward.Transform, new Vector2(-70, -88), 140, "icon_video");
+        var timer = Element(e, "RewardTimer", reward.Transform, new Vector2(100, -88), new Vector2(110));
+        Picture(timer, "button", Color.FromRgb(0xC9B48E)).RaycastTarget = false;
+        var sweep = Element(e, "RewardSweep", timer.Transform, Vector2.Zero, Vector2.Zero);
+        sweep.GetRectTransform().Stretch(8);
+        var ring = Picture(sweep, "button", new Color(1f, 0.8f, 0.2f, 0.9f));
+        ring.Type = ImageType.Filled;
+        ring.FillAmount = 0f;
+        ring.RaycastTarget = false;
+        var count = Label(e, "RewardCountdown", timer.Transform, new Vector2(0, 2), new Vector2(80, 70), 48, Color.White);
+        count.Value = RewardSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var countDown = reward.AddComponent<CountDown>();
+        countDown.timeLeft = RewardSeconds;
+        countDown.countdown = count;
+        var progress = reward.AddComponent<RadialProgress>();
+        progress.LoadingBar = ring;
+        progress.speed = 100f / RewardSeconds;
+        var closeReward = IconButton(e, "RewardCloseButton", reward.Transform, new Vector2(268, 178), 76, "icon_close");
         reward.SetActive(false);
 
         var paused = BuildPausePanel(e, root, game);
@@ -141,15 +166,16 @@ public sealed class LevelPanels
 
         // The keys press the buttons a player would, so every key does exactly what its button does. The first
         // button of a key's list that is on the screen takes the press.
-        keys.Bind(Key.Escape, tutorialHome, menu, paused.Resume, pause);
+        keys.Bind(Key.Escape, tutorialHome, menu, closeReward, paused.Resume, pause);
         keys.Bind(Key.P, paused.Resume, pause);
         keys.Bind(Key.R, paused.Replay, replay, retry);
-        keys.Bind(Key.Enter, tutorialDone, levelUp, retry, paused.Resume);
+        keys.Bind(Key.Enter, tutorialDone, levelUp, retry, watch, paused.Resume);
 
         return new LevelPanels
         {
             GameOverPanel = panel, Message = message, Stars = stars, RewardCanvas = reward, PauseButton = pause,
             ReplayButton = replay, SkipButton = skip, LevelUp = levelUp, Retry = retry, Menu = menu, PausePanel = paused.Panel,
+            WatchButton = watch, CloseRewardButton = closeReward, ExtraBall = extraBall,
         };
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Glassfall.Ads;
 using Glassfall.Engine;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
@@ -118,8 +119,13 @@ public static class LevelSceneBuilder
         gm.retry = controls.Retry;
         gm.menu = controls.Menu;
 
-        // Carries out the controls' navigation requests and shows the result panel's buttons.
-        engine.CreateObject("NavigationService").AddComponent<NavigationService>();
+        controls.ExtraBall.gm = gm;
+        controls.SkipButton.GetComponent<Button>()!.OnClick.AddListener(gm, nameof(GameManager.skipSecondaryRewardVideo));
+        controls.WatchButton.GetComponent<Button>()!.OnClick.AddListener(controls.ExtraBall, nameof(ExtralBallScript.WatchRewardVideo));
+        controls.CloseRewardButton.GetComponent<Button>()!.OnClick.AddListener(controls.ExtraBall, nameof(ExtralBallScript.Close));
+
+        // Carries out the controls' navigation requests, paces the interstitials and shows the result buttons.
+        engine.CreateObject("AdScript").AddComponent<AdScript>();
     }
 
     /// <summary>The hint line starts hidden; its watcher shows it once the three bottles are gone.</summary>

@@ -32,8 +32,8 @@ public static class MainMenuBuilder
         canvasObject.AddComponent<Canvas>().SortingOrder = 10;
         var root = canvasObject.Transform;
         var menu = e.CreateObject("MainMenuController").AddComponent<MainMenuController>();
-        // After the controller, so the question opens in the frame the player asks to leave.
-        e.CreateObject("ExitQuestion").AddComponent<ExitQuestion>();
+        // After the controller, so with no advert to show the question opens in the frame the player asks to leave.
+        e.CreateObject("AdScriptExit").AddComponent<Glassfall.Ads.AdScriptExit>();
 
         // The main group: the title, the play button and the button bar.
         var main = Stretched(e, "UIComponents", root);

@@ -44,7 +44,8 @@ public class HeadlessRunnerTests
         Assert.Equal(a.Report, b.Report);
         Assert.Contains("\"birdCount\": 3", a.Report);
         Assert.Contains("\"gameState\": \"Lost\"", a.Report);
-        Assert.Contains("LEVEL1: failed after 20 s (1200 frames), 3 thrown", a.Output);
+        // Two bottles short with a rewarded video ready: the extra ball is on offer at the end.
+        Assert.Contains("LEVEL1: extra ball offered after 20 s (1200 frames), 3 thrown", a.Output);
     }
 
     [Fact]

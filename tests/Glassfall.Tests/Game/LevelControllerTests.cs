@@ -44,9 +44,13 @@ public class LevelControllerTests
         Assert.True(s.RunUntil(() => GameManager.gameState == GameState.Lost, 10f));
         Assert.Equal(3, Global.birdCount);
         Assert.False(gm.rewardBall!.ActiveSelf);
-        // Three seconds after the camera is back the failed panel opens; the reserve stays hidden.
+        // Three seconds after the camera is back the result comes: two bottles short with a video ready by now, the
+        // extra ball is offered first; declined, the failed panel opens and the reserve stays hidden.
         Assert.False(gm.gameOverPanel.ActiveSelf);
-        Assert.True(s.RunUntil(() => gm.gameOverPanel.ActiveSelf, 4f));
+        Assert.True(s.RunUntil(() => gm.rewardCanvas.ActiveSelf, 4f));
+        Assert.False(gm.gameOverPanel.ActiveSelf);
+        gm.skipRewardVideo();
+        Assert.True(gm.gameOverPanel.ActiveSelf);
         Assert.Equal("Level Failed", gm.txt.Value);
         Assert.Equal(GameState.Lost, GameManager.gameState);
         Assert.False(gm.rewardBall.ActiveSelf);

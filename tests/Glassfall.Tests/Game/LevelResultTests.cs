@@ -58,7 +58,9 @@ public class LevelResultTests
     {
         using var s = LevelSession.Open(2);
         s.WaitUntilReady();
-        RewardedVideoAvailability.SecondNetworkReady = true;
+        // The primary network has reported a video loaded; the second has none ready this early.
+        GameManager.googleRewardLoaded = true;
+        Assert.False(RewardedVideoAvailability.SecondNetworkReady(s.Engine));
         FinishTurns(s, 3, down);
         s.Manager.checkResult();
         Assert.Equal(offered, s.Manager.rewardCanvas.ActiveSelf);
@@ -75,7 +77,9 @@ public class LevelResultTests
     {
         using var s = LevelSession.Open(2);
         s.WaitUntilReady();
-        RewardedVideoAvailability.SecondNetworkReady = true;
+        // The primary network has reported a video loaded; the second has none ready this early.
+        GameManager.googleRewardLoaded = true;
+        Assert.False(RewardedVideoAvailability.SecondNetworkReady(s.Engine));
         Global.rewardUsed = true;
         FinishTurns(s, 3, 2);
         s.Manager.checkResult();
@@ -93,7 +97,8 @@ public class LevelResultTests
         s.WaitUntilReady();
         Global.noOfTries = tries;
         Global.rewardUsed = true;
-        RewardedVideoAvailability.SecondNetworkReady = ready;
+        GameManager.googleRewardLoaded = ready;
+        Assert.False(RewardedVideoAvailability.SecondNetworkReady(s.Engine));
         FinishTurns(s, 3, 0);
         s.Manager.checkResult();
         Assert.Equal(shown, s.Manager.skipBtn.ActiveSelf);
