@@ -129,13 +129,13 @@ public static class LevelSceneBuilder
     }
 
     /// <summary>The hint line starts hidden; its watcher shows it once the three bottles are gone.</summary>
-    private static void AddHintLine(GameEngine engine, HintLineSpec spec, IReadOnlyDictionary<string, GameObject> named)
+    private static void AddHintLine(GameEngine engine, HintLineSpec hintLine, IReadOnlyDictionary<string, GameObject> named)
     {
         var watcher = engine.CreateObject("Hint line watcher").AddComponent<HintlineActive>();
-        watcher.bottle2 = named[spec.Bottles[0]];
-        watcher.bottle4 = named[spec.Bottles[1]];
-        watcher.bottle5 = named[spec.Bottles[2]];
-        watcher.hintLine = named[spec.Line];
+        watcher.bottle2 = named[hintLine.Bottles[0]];
+        watcher.bottle4 = named[hintLine.Bottles[1]];
+        watcher.bottle5 = named[hintLine.Bottles[2]];
+        watcher.hintLine = named[hintLine.Line];
         watcher.hintLine.SetActive(false);
     }
 
