@@ -259,6 +259,31 @@ public sealed class RewardBasedVideoAd
         remove { }
     }
 
+    /// <summary>Hands every event to <paramref name="listener"/>'s handler for it, or takes them all back.</summary>
+    public void Listen(IRewardedVideoListener listener, bool on)
+    {
+        if (on)
+        {
+            OnAdLoaded += listener.HandleRewardBasedVideoLoaded;
+            OnAdFailedToLoad += listener.HandleRewardBasedVideoFailedToLoad;
+            OnAdOpening += listener.HandleRewardBasedVideoOpened;
+            OnAdStarted += listener.HandleRewardBasedVideoStarted;
+            OnAdRewarded += listener.HandleRewardBasedVideoRewarded;
+            OnAdClosed += listener.HandleRewardBasedVideoClosed;
+            OnAdLeavingApplication += listener.HandleRewardBasedVideoLeftApplication;
+        }
+        else
+        {
+            OnAdLoaded -= listener.HandleRewardBasedVideoLoaded;
+            OnAdFailedToLoad -= listener.HandleRewardBasedVideoFailedToLoad;
+            OnAdOpening -= listener.HandleRewardBasedVideoOpened;
+            OnAdStarted -= listener.HandleRewardBasedVideoStarted;
+            OnAdRewarded -= listener.HandleRewardBasedVideoRewarded;
+            OnAdClosed -= listener.HandleRewardBasedVideoClosed;
+            OnAdLeavingApplication -= listener.HandleRewardBasedVideoLeftApplication;
+        }
+    }
+
     public bool IsLoaded() => _loaded;
 
     /// <summary>Asks for a video. A load already under way is left to finish; a loaded video stays and reports

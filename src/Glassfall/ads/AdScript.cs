@@ -19,7 +19,7 @@ namespace Glassfall.Ads;
 /// since the last one (or the last rewarded video for the extra ball). The primary network's comes first, then
 /// the cross-promotion interstitial; with neither, nothing waits.</para>
 /// </summary>
-public sealed class AdScript : Component
+public sealed class AdScript : Component, IRewardedVideoListener
 {
     /// <summary>Seconds between a decision and its interstitial.</summary>
     public const float ShowDelay = 0.4f;
@@ -85,7 +85,7 @@ public sealed class AdScript : Component
         if (interstitialGoogle1 == null || !interstitialGoogle1.IsLoaded()) RequestInterstitial();
 
         rewardBasedVideo = Engine.Ads.Primary.RewardBasedVideo;
-        Subscribe(rewardBasedVideo, true);
+        rewardBasedVideo.Listen(this, true);
 
         if (GifAdsManager.Instance is { } promo)
         {
@@ -96,34 +96,11 @@ public sealed class AdScript : Component
 
     protected override void OnDestroy()
     {
-        if (rewardBasedVideo != null) Subscribe(rewardBasedVideo, false);
+        if (rewardBasedVideo != null) rewardBasedVideo.Listen(this, false);
         if (_promoClosed != null && GifAdsManager.Instance is { } promo) promo.InterstitialHidden -= _promoClosed;
         if (current == this) current = null;
     }
 
-    private void Subscribe(RewardBasedVideoAd video, bool on)
-    {
-        if (on)
-        {
-            video.OnAdLoaded += HandleRewardBasedVideoLoaded;
-            video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-            video.OnAdOpening += HandleRewardBasedVideoOpened;
-            video.OnAdStarted += HandleRewardBasedVideoStarted;
-            video.OnAdRewarded += HandleRewardBasedVideoRewarded;
-            video.OnAdClosed += HandleRewardBasedVideoClosed;
-            video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-        }
-        else
-        {
-            video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-            video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-            video.OnAdOpening -= HandleRewardBasedVideoOpened;
-            video.OnAdStarted -= HandleRewardBasedVideoStarted;
-            video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-            video.OnAdClosed -= HandleRewardBasedVideoClosed;
-            video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
-        }
-    }
 
     /// <summary>The one banner of the run: made once, hidden until it has loaded, and shown only in a level.</summary>
     private void PrepareBanner()

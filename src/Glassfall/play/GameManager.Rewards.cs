@@ -13,7 +13,7 @@ namespace Glassfall.Play;
 /// has one ready, else from the primary network's shared video; how it ended comes back as a
 /// <see cref="GameState"/> that the controller acts on in its next frame.
 /// </summary>
-public sealed partial class GameManager
+public sealed partial class GameManager : IRewardedVideoListener
 {
     public string stroreId = "";
     public string rewardVideo = RewardedVideos.Placement;
@@ -28,38 +28,15 @@ public sealed partial class GameManager
         Engine.Ads.Second.Initialize(stroreId, testMode: true);
         Invoke(nameof(SecondaryAdsReady), RewardedVideos.ProbeDelay);
         googleRewardVideo = Engine.Ads.Primary.RewardBasedVideo;
-        Subscribe(googleRewardVideo, true);
+        googleRewardVideo.Listen(this, true);
         googleRewardVideo.LoadAd(new AdRequest.Builder().Build(), StoreSettings.Settings.PrimaryAds.RewardedId);
     }
 
     protected override void OnDestroy()
     {
-        if (googleRewardVideo != null) Subscribe(googleRewardVideo, false);
+        if (googleRewardVideo != null) googleRewardVideo.Listen(this, false);
     }
 
-    private void Subscribe(RewardBasedVideoAd video, bool on)
-    {
-        if (on)
-        {
-            video.OnAdLoaded += HandleRewardBasedVideoLoaded;
-            video.OnAdFailedToLoad += HandleRewardBasedVideoFailedToLoad;
-            video.OnAdOpening += HandleRewardBasedVideoOpened;
-            video.OnAdStarted += HandleRewardBasedVideoStarted;
-            video.OnAdRewarded += HandleRewardBasedVideoRewarded;
-            video.OnAdClosed += HandleRewardBasedVideoClosed;
-            video.OnAdLeavingApplication += HandleRewardBasedVideoLeftApplication;
-        }
-        else
-        {
-            video.OnAdLoaded -= HandleRewardBasedVideoLoaded;
-            video.OnAdFailedToLoad -= HandleRewardBasedVideoFailedToLoad;
-            video.OnAdOpening -= HandleRewardBasedVideoOpened;
-            video.OnAdStarted -= HandleRewardBasedVideoStarted;
-            video.OnAdRewarded -= HandleRewardBasedVideoRewarded;
-            video.OnAdClosed -= HandleRewardBasedVideoClosed;
-            video.OnAdLeavingApplication -= HandleRewardBasedVideoLeftApplication;
-        }
-    }
 
     /// <summary>Asks the second network whether its rewarded placement is ready; nothing depends on the answer.</summary>
     public void SecondaryAdsReady() => Engine.Ads.Second.IsReady(rewardVideo);
