@@ -130,6 +130,9 @@ public sealed class DesktopHost : Game
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
+        CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
+            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
+            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Activated += (_, _) => SetPaused(false);

@@ -250,6 +250,33 @@ public class BackgroundTextureCacheTests
     }
 
     [Fact]
+    public void A_level_opening_sends_its_mid_sized_art_to_the_background_beside_the_two_parts_of_hills_and_ground()
+    {
+        // What the first frame of a forest level asks for at 1280x720: the hills and the ground each in two
+        // parts, and a tree of 230x384, which alone cost ten milliseconds when it was painted in the frame.
+        using var cache = NewCache();
+        cache.BeginFrame();
+        var large = new[]
+        {
+            new TextureRequest(TextureKind.Art, "hills", 1280, 400) { PartWidth = 640 },
+            new TextureRequest(TextureKind.Art, "hills", 1280, 400) { X = 640, PartWidth = 640 },
+            new TextureRequest(TextureKind.Art, "ground", 1280, 300) { PartWidth = 640 },
+            new TextureRequest(TextureKind.Art, "ground", 1280, 300) { X = 640, PartWidth = 640 },
+        };
+        var tree = new TextureRequest(TextureKind.Art, "tree", 230, 384);
+        foreach (var r in large) cache.Get(r);
+        var meanwhile = cache.Get(tree);
+
+        Assert.Equal(TextureCache<FakeTexture>.PreviewOf(tree), meanwhile.Request);
+        Assert.DoesNotContain(tree, _paintedNow);
+        Assert.Equal(large.Length + 1, _work.Count);
+
+        RunWorkers();
+        cache.BeginFrame();
+        Assert.Equal(tree, cache.Get(tree).Request);
+    }
+
+    [Fact]
     public void Past_the_paintings_in_flight_large_art_is_painted_at_once_and_a_failed_painting_is_redone_on_the_main_thread()
     {
         using var cache = NewCache();

@@ -5,10 +5,11 @@ using Glassfall.Play;
 
 // Per-frame cost of a level, measured in one run and compared with a bare physics world holding the same
 // bodies, so the figure says how much the engine and the game add on top of the physics itself.
-const string Usage = "usage: Glassfall.Benchmark [--level N] [--frames N] [--shatter-all]";
+const string Usage = "usage: Glassfall.Benchmark [--level N] [--frames N] [--shatter-all] [--scene-load]";
 var level = 1;
 var frames = 300;
 var shatterAll = false;
+var sceneLoad = false;
 try
 {
     var reader = new OptionReader(args);
@@ -19,6 +20,7 @@ try
             case "--level": level = reader.Int(option, 1, Glassfall.Scenes.SceneList.LevelCount); break;
             case "--frames": frames = reader.Int(option, 1, Benchmark.MaxFrames); break;
             case "--shatter-all": shatterAll = true; break;
+            case "--scene-load": sceneLoad = true; break;
             case "--help":
                 Console.WriteLine(Usage);
                 return 0;
@@ -37,6 +39,11 @@ catch (OptionException e)
 var dataDir = Directory.CreateTempSubdirectory("glassfall-bench-").FullName;
 try
 {
+    if (sceneLoad)
+    {
+        Benchmark.SceneLoads(dataDir, level);
+        return 0;
+    }
     var script = InputScript.Parse("2.0 pull -1.5 -0.55\n7.0 pull -1.4 -0.3\n", "benchmark");
     var session = new HeadlessSession(dataDir, level, script);
     // Settle the scene and let the first throw begin, so the measured frames include flight and contacts
@@ -97,6 +104,46 @@ static double Percentile(double[] xs, double p)
 
 internal static class Benchmark
 {
+    /// <summary>
+    /// Times the frames that change scenes on the road main menu, grid, level N, grid, level N + 1 (or N - 1 for the
+    /// last level), twice in one process: the first pass pays for everything done for the first time, the
+    /// second shows what a load costs once the code is warm. Each figure is the frame that builds the scene and
+    /// the one after it, where the new scene's objects start.
+    /// </summary>
+    public static void SceneLoads(string dataDir, int level)
+    {
+        var other = Glassfall.Scenes.LevelLoader.Exists(level + 1) ? level + 1 : level - 1;
+        var road = new[]
+        {
+            Glassfall.Scenes.SceneList.LevelSelect, Glassfall.Scenes.SceneList.LevelScene(level),
+            Glassfall.Scenes.SceneList.LevelSelect, Glassfall.Scenes.SceneList.LevelScene(other),
+        };
+        var session = new HeadlessSession(dataDir, Glassfall.Scenes.SceneList.MainMenu, []);
+        session.RunFor(0.5f);
+        foreach (var pass in new[] { "first pass", "second pass" })
+        {
+            var times = new List<(string Scene, double Build, double Next)>();
+            foreach (var scene in pass == "first pass" ? road : road.Prepend(Glassfall.Scenes.SceneList.MainMenu))
+            {
+                session.Engine.Scenes.LoadScene(scene);
+                var t0 = Stopwatch.GetTimestamp();
+                session.Frame();
+                var build = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                t0 = Stopwatch.GetTimestamp();
+                session.Frame();
+                times.Add((scene, build, Stopwatch.GetElapsedTime(t0).TotalMilliseconds));
+                session.RunFor(0.5f);
+            }
+            var totals = times.Select(t => t.Build + t.Next).ToArray();
+            var median = totals.Order().ElementAt((totals.Length - 1) / 2);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{pass}: median {median:0.0} ms, worst {totals.Max():0.0} ms"));
+            foreach (var (scene, build, next) in times)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {scene,-18} build frame {build,6:0.0} ms, next frame {next,6:0.0} ms"));
+            }
+        }
+    }
+
     /// <summary>Most frames one run measures: about half a minute of the heaviest level.</summary>
     public const int MaxFrames = 100_000;
 

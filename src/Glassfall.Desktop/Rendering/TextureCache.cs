@@ -21,13 +21,13 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
     public const long NewTexelsPerFrame = 12L * 1024 * 1024;
 
     /// <summary>Art of at least this many texels is painted in the background when a painter is given.</summary>
-    public const long BackgroundTexels = 128L * 1024;
+    public const long BackgroundTexels = 64L * 1024;
 
     /// <summary>How many texels of finished background art are uploaded in one frame (at least one texture).</summary>
     public const long UploadTexelsPerFrame = 2L * 1024 * 1024;
 
     /// <summary>How many pieces of art are painted in the background at once; past that, art is painted as before.</summary>
-    public const int MaxInFlight = 4;
+    public const int MaxInFlight = 8;
 
     /// <summary>Each side of the first-time stand-in, against the art's own.</summary>
     public const int PreviewDivisor = 4;

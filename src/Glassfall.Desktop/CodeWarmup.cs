@@ -1,0 +1,114 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+
+namespace Glassfall.Desktop;
+
+/// <summary>
+/// Warms the code up on a background thread while the loading screen and the menus are up, so the first level
+/// that opens does not pay, in the frame it opens, for compiling the builders, the physics and the level's
+/// components, for the JSON library's first use and for the art painters' first run. Nothing of the game's
+/// state is touched: the warm-up reads a shipped level file, serializes a throwaway value, paints throwaway
+/// art and compiles methods without running them, so nothing the game does or decides changes.
+/// </summary>
+internal static class CodeWarmup
+{
+    /// <summary>Starts compiling the given assemblies' methods at low priority; returns at once.</summary>
+    public static Thread Start(params Assembly[] assemblies)
+    {
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                ExerciseLibraries();
+                PaintArtOnce();
+                CompileAll(assemblies);
+            }
+            catch (Exception)
+            {
+                // A warm-up that fails only leaves the first level to warm up the usual way.
+            }
+        })
+        {
+            IsBackground = true,
+            Priority = ThreadPriority.BelowNormal,
+            Name = "Code warm-up",
+        };
+        thread.Start();
+        return thread;
+    }
+
+    /// <summary>
+    /// Runs, once and with their results thrown away, the few library paths the first level takes that compiling
+    /// alone does not cover: reading a level file and writing an analytics line (the JSON serializer builds
+    /// its converters on first use). Both are pure: they read a shipped file and write nothing.
+    /// </summary>
+    public static void ExerciseLibraries()
+    {
+        try
+        {
+            if (Glassfall.Scenes.LevelLoader.Exists(1)) Glassfall.Scenes.LevelLoader.Load(1);
+        }
+        catch (Glassfall.Scenes.LevelFormatException)
+        {
+            // The level itself says so when it opens.
+        }
+        System.Text.Json.JsonSerializer.Serialize(new { name = "warm-up", parameters = new Dictionary<string, object> { ["LEVEL"] = 1, ["name"] = "" } });
+    }
+
+    /// <summary>Paints every piece of art once, small, and throws it away: the painters' first run (and the
+    /// drawing library's) costs several times a later one, and a level's first frame asks for a dozen of them.</summary>
+    public static void PaintArtOnce()
+    {
+        foreach (var key in Art.ArtBook.Keys)
+        {
+            using var bitmap = Art.ArtBook.Render(key, ArtSide, ArtSide);
+        }
+    }
+
+    /// <summary>Each side of the throwaway art, in pixels.</summary>
+    private const int ArtSide = 24;
+
+    /// <summary>Compiles every method with a body of every non-generic type; returns how many were compiled.</summary>
+    public static int CompileAll(IEnumerable<Assembly> assemblies)
+    {
+        var compiled = 0;
+        foreach (var assembly in assemblies)
+        {
+            foreach (var type in TypesOf(assembly))
+            {
+                if (type.ContainsGenericParameters) continue;
+                const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+                foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    if (method.IsAbstract || method.ContainsGenericParameters || method is ConstructorInfo { IsStatic: true }) continue;
+                    if ((method.MethodImplementationFlags & (MethodImplAttributes.InternalCall | MethodImplAttributes.Runtime)) != 0) continue;
+                    if ((method.Attributes & MethodAttributes.PinvokeImpl) != 0) continue;
+                    try
+                    {
+                        RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                        compiled++;
+                    }
+                    catch (Exception e) when (e is ArgumentException or TypeLoadException or BadImageFormatException or MissingMethodException
+                                                  or FileNotFoundException or NotSupportedException or InvalidOperationException)
+                    {
+                        // A method the runtime will not compile ahead (one of a missing optional library) is
+                        // simply compiled when it first runs.
+                    }
+                }
+            }
+        }
+        return compiled;
+    }
+
+    private static IEnumerable<Type> TypesOf(Assembly assembly)
+    {
+        try
+        {
+            return assembly.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            return e.Types.OfType<Type>();
+        }
+    }
+}
