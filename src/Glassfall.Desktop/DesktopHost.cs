@@ -116,13 +116,12 @@ public sealed class DesktopHost : Game
         base.Initialize();
         _audio = MonoGameAudioBackend.TryCreate(Console.Out);
         var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
-        Glassfall.Menus.StoreSettings.Settings = settings;
         var engine = SettingsWiring.CreateEngine(new EngineOptions
         {
             DataFolder = _options.Run.DataDir,
             AudioBackend = _audio is null ? new SilentAudioBackend() : _audio,
             Quit = _quit,
-            Links = SystemOpener.Create(Glassfall.Menus.StoreSettings.StoreWebHost, () => Engine.Log),
+            Links = SystemOpener.Create(settings.StoreWebHost, () => Engine.Log),
             Clipboard = new SdlClipboard(() => Engine.Log),
             LogEcho = Console.Out,
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,

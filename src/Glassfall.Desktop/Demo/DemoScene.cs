@@ -5,6 +5,7 @@ using Glassfall.Engine.Audio;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
 using Glassfall.Localization;
+using Glassfall.Scenes;
 using EngineColor = Glassfall.Engine.Rendering.Color;
 
 namespace Glassfall.Desktop.Demo;
@@ -35,25 +36,25 @@ public static class DemoScene
         cam.OrthographicSize = 6f;
         cam.BackgroundColor = EngineColor.FromRgb(0x8DCDF3);
 
-        Sprite(e, "Sky", "sky", new(64, 24), new(0, 2), "Background", 0);
-        Sprite(e, "Hills", "hills", new(64, 8), new(0, -2.2f), "Background", 1);
-        Sprite(e, "Cloud", "cloud", new(4, 2), new(-4.5f, 3.8f), "Background", 2);
-        Sprite(e, "Cloud", "cloud", new(4, 2), new(4.5f, 4.6f), "Background", 2).Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
-        Sprite(e, "Tree", "tree", new(3, 5), new(-9.6f, -1.5f), "Background", 3);
-        Sprite(e, "Bush", "bush", new(2, 1.2f), new(-4.6f, -3.45f), "Background", 3);
-        Sprite(e, "Ground", "ground", new(90, 3), new(0, -5.5f), "Default", 0);
-        Sprite(e, "Pond", "water", new(3.6f, 1.2f), new(-2.2f, -4.45f), "Default", 1);
-        Sprite(e, "Pebble", "pebble", new(0.4f, 0.25f), new(-6.1f, -3.95f), "Default", 1);
+        UiParts.WorldSprite(e, "Sky", "sky", new(64, 24), new(0, 2), "Background", 0);
+        UiParts.WorldSprite(e, "Hills", "hills", new(64, 8), new(0, -2.2f), "Background", 1);
+        UiParts.WorldSprite(e, "Cloud", "cloud", new(4, 2), new(-4.5f, 3.8f), "Background", 2);
+        UiParts.WorldSprite(e, "Cloud", "cloud", new(4, 2), new(4.5f, 4.6f), "Background", 2).Transform.LocalScale = new Vector3(0.75f, 0.75f, 1);
+        UiParts.WorldSprite(e, "Tree", "tree", new(3, 5), new(-9.6f, -1.5f), "Background", 3);
+        UiParts.WorldSprite(e, "Bush", "bush", new(2, 1.2f), new(-4.6f, -3.45f), "Background", 3);
+        UiParts.WorldSprite(e, "Ground", "ground", new(90, 3), new(0, -5.5f), "Default", 0);
+        UiParts.WorldSprite(e, "Pond", "water", new(3.6f, 1.2f), new(-2.2f, -4.45f), "Default", 1);
+        UiParts.WorldSprite(e, "Pebble", "pebble", new(0.4f, 0.25f), new(-6.1f, -3.95f), "Default", 1);
 
         // The slingshot, its bands and a ball pulled back in the pouch.
-        Sprite(e, "Slingshot", "slingshot", new(1.3f, 3.2f), new(SlingshotPosition.X, SlingshotPosition.Y), "Default", 2);
+        UiParts.WorldSprite(e, "Slingshot", "slingshot", new(1.3f, 3.2f), new(SlingshotPosition.X, SlingshotPosition.Y), "Default", 2);
         var leftTip = SlingshotPosition + new Vector3(-0.45f, 1.35f, 0);
         var rightTip = SlingshotPosition + new Vector3(0.45f, 1.35f, 0);
         var pouch = new[] { WaitingBallPosition + new Vector3(-0.18f, 0.32f, 0), WaitingBallPosition + new Vector3(-0.45f, 0, 0), WaitingBallPosition + new Vector3(-0.18f, -0.32f, 0) };
         var band = EngineColor.FromRgb(0x4A2C1E);
         Line(e, "Band Back", [rightTip, pouch[0]], 0.12f, 0.12f, band, band, 3, roundCaps: true);
         Line(e, "Pouch", pouch, 0.22f, 0.22f, EngineColor.FromRgb(0x7A4A2A), EngineColor.FromRgb(0x7A4A2A), 4, roundCaps: true);
-        var ball = Sprite(e, "Ball", "ball", new(0.9f, 0.9f), new(WaitingBallPosition.X, WaitingBallPosition.Y), "Default", 5);
+        var ball = UiParts.WorldSprite(e, "Ball", "ball", new(0.9f, 0.9f), new(WaitingBallPosition.X, WaitingBallPosition.Y), "Default", 5);
         ball.Tag = "Bird";
         Line(e, "Band Front", [leftTip, pouch[2]], 0.12f, 0.12f, band, band, 6, roundCaps: true);
 
@@ -67,22 +68,22 @@ public static class DemoScene
         Line(e, "Trajectory", aim, 0.2f, 0.1f, EngineColor.White, EngineColor.White.WithAlpha(0.35f), 7, material: "dots");
 
         // A wooden frame holding bottles, a crate with a stone on it, a leaning plank, a wall.
-        Sprite(e, "Post", "plank", new(0.4f, 3), new(4.4f, -2.5f), "Default", 2);
-        Sprite(e, "Post", "plank", new(0.4f, 3), new(7.6f, -2.5f), "Default", 2);
-        Sprite(e, "Beam", "plank", new(4, 0.4f), new(6, -0.8f), "Default", 2);
+        UiParts.WorldSprite(e, "Post", "plank", new(0.4f, 3), new(4.4f, -2.5f), "Default", 2);
+        UiParts.WorldSprite(e, "Post", "plank", new(0.4f, 3), new(7.6f, -2.5f), "Default", 2);
+        UiParts.WorldSprite(e, "Beam", "plank", new(4, 0.4f), new(6, -0.8f), "Default", 2);
         Bottle(e, new(5.2f, 0.2f));
         Bottle(e, new(6.8f, 0.2f));
         Bottle(e, new(6f, -3.2f));
-        Sprite(e, "Crate", "block", new(1, 1), new(9, -3.5f), "Default", 2);
-        Sprite(e, "Stone", "stone", new(1, 1), new(9, -2.5f), "Default", 2);
+        UiParts.WorldSprite(e, "Crate", "block", new(1, 1), new(9, -3.5f), "Default", 2);
+        UiParts.WorldSprite(e, "Stone", "stone", new(1, 1), new(9, -2.5f), "Default", 2);
         Bottle(e, new(9f, -1.2f));
-        var leaning = Sprite(e, "Leaning Plank", "plank", new(0.4f, 3), new(2.4f, -2.62f), "Default", 2);
+        var leaning = UiParts.WorldSprite(e, "Leaning Plank", "plank", new(0.4f, 3), new(2.4f, -2.62f), "Default", 2);
         leaning.Transform.LocalRotation = 25f;
-        Sprite(e, "Wall", "wall", new(1, 6), new(10.6f, -1f), "Default", 1);
+        UiParts.WorldSprite(e, "Wall", "wall", new(1, 6), new(10.6f, -1f), "Default", 1);
         var shardAngles = new[] { 10f, 70f, 140f };
         for (var i = 0; i < shardAngles.Length; i++)
         {
-            var shard = Sprite(e, "Shard", "glass_shard", new(0.25f, 0.25f), new(0.6f + i * 0.45f, -3.88f), "Default", 3);
+            var shard = UiParts.WorldSprite(e, "Shard", "glass_shard", new(0.25f, 0.25f), new(0.6f + i * 0.45f, -3.88f), "Default", 3);
             shard.Transform.LocalRotation = shardAngles[i];
         }
 
@@ -94,7 +95,7 @@ public static class DemoScene
         hint.SortingOrder = RenderText.SortingOrderInFront;
 
         // A ball in flight, trailing.
-        var flying = Sprite(e, "Flying Ball", "ball", new(0.9f, 0.9f), new(-4, 1), "Default", 5);
+        var flying = UiParts.WorldSprite(e, "Flying Ball", "ball", new(0.9f, 0.9f), new(-4, 1), "Default", 5);
         flying.Tag = "Bird";
         var trail = flying.AddComponent<TrailRenderer>();
         trail.Time = 0.6f;
@@ -115,17 +116,7 @@ public static class DemoScene
         clink.Clip = Clips.BottleClink;
     }
 
-    private static GameObject Sprite(GameEngine e, string name, string key, Vector2 size, Vector2 at, string layer, int order)
-    {
-        var go = e.CreateObject(name, new Vector3(at, 0));
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = new Sprite(key, size);
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        return go;
-    }
-
-    private static void Bottle(GameEngine e, Vector2 at) => Sprite(e, "Bottle", "bottle", new(0.6f, 1.6f), at, "Default", 3).Tag = "Bottle";
+    private static void Bottle(GameEngine e, Vector2 at) => UiParts.WorldSprite(e, "Bottle", "bottle", new(0.6f, 1.6f), at, "Default", 3).Tag = "Bottle";
 
     private static void Line(GameEngine e, string name, IReadOnlyList<Vector3> points, float startWidth, float endWidth,
         EngineColor start, EngineColor end, int order, bool roundCaps = false, string? material = null)

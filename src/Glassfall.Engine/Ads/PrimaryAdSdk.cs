@@ -64,6 +64,28 @@ public sealed class PrimaryAdSdk
         });
     }
 
+    /// <summary>
+    /// Loads one advert of <paramref name="kind"/> and settles it: <paramref name="settle"/> first (it says whether the
+    /// advert still wants the answer), then <paramref name="filled"/> with the house advert it got, and the loaded or
+    /// failed-to-load event the frame after.
+    /// </summary>
+    internal void Load(string kind, string unit, Func<bool> settle, Action<int> filled, Action reportLoaded,
+        Action<AdFailedToLoadEventArgs> reportFailed) =>
+        Load(kind, unit, creative =>
+        {
+            if (!settle()) return;
+            if (creative is { } c)
+            {
+                filled(c);
+                Owner.Post(reportLoaded);
+            }
+            else
+            {
+                var args = new AdFailedToLoadEventArgs(NoFill);
+                Owner.Post(() => reportFailed(args));
+            }
+        });
+
     internal void Forget(BannerView banner) => _banners.Remove(banner);
 
     /// <summary>Always three draws a request, so one request's outcome never shifts the next one's numbers.</summary>
@@ -79,8 +101,22 @@ public sealed class PrimaryAdSdk
     internal const string NoFill = "No fill: the network had no advert for this request.";
 }
 
+/// <summary>What every advert of the primary network has: its loaded and failed-to-load events, raised the frame
+/// after its load settles.</summary>
+public abstract class LoadableAd
+{
+    public event EventHandler<EventArgs>? OnAdLoaded;
+
+    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
+
+    private protected void ReportLoaded() => AdNetworks.Deliver(OnAdLoaded, d => ((EventHandler<EventArgs>)d)(this, EventArgs.Empty));
+
+    private protected void ReportFailed(AdFailedToLoadEventArgs args) =>
+        AdNetworks.Deliver(OnAdFailedToLoad, d => ((EventHandler<AdFailedToLoadEventArgs>)d)(this, args));
+}
+
 /// <summary>A banner across the bottom of the screen. It shows once loaded unless it has been hidden.</summary>
-public sealed class BannerView
+public sealed class BannerView : LoadableAd
 {
     private readonly PrimaryAdSdk _sdk;
     private bool _loading;
@@ -99,10 +135,6 @@ public sealed class BannerView
 
     public AdPosition Position { get; }
 
-    public event EventHandler<EventArgs>? OnAdLoaded;
-
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
-
     public bool IsLoaded { get; private set; }
 
     public bool IsHidden { get; private set; }
@@ -119,22 +151,18 @@ public sealed class BannerView
     {
         if (_loading || IsDestroyed) return;
         _loading = true;
-        _sdk.Load("banner", AdUnitId, creative =>
+        _sdk.Load("banner", AdUnitId, Settle, c =>
         {
-            _loading = false;
-            if (IsDestroyed) return;
-            if (creative is { } c)
-            {
-                IsLoaded = true;
-                Creative = c;
-                _sdk.Owner.Post(() => AdNetworks.Deliver(OnAdLoaded, d => ((EventHandler<EventArgs>)d)(this, EventArgs.Empty)));
-            }
-            else
-            {
-                var args = new AdFailedToLoadEventArgs(PrimaryAdSdk.NoFill);
-                _sdk.Owner.Post(() => AdNetworks.Deliver(OnAdFailedToLoad, d => ((EventHandler<AdFailedToLoadEventArgs>)d)(this, args)));
-            }
-        });
+            IsLoaded = true;
+            Creative = c;
+        }, ReportLoaded, ReportFailed);
+    }
+
+    /// <summary>A load has come back: no longer loading, and wanted unless the advert was destroyed meanwhile.</summary>
+    private bool Settle()
+    {
+        _loading = false;
+        return !IsDestroyed;
     }
 
     public void Show() => IsHidden = false;
@@ -149,7 +177,7 @@ public sealed class BannerView
 }
 
 /// <summary>A full-screen advert with a close button. Once shown it is used up: load another for the next time.</summary>
-public sealed class InterstitialAd
+public sealed class InterstitialAd : LoadableAd
 {
     private readonly PrimaryAdSdk _sdk;
     private bool _loading;
@@ -162,10 +190,6 @@ public sealed class InterstitialAd
     }
 
     public string AdUnitId { get; }
-
-    public event EventHandler<EventArgs>? OnAdLoaded;
-
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
 
     public event EventHandler<EventArgs>? OnAdOpening;
 
@@ -183,22 +207,18 @@ public sealed class InterstitialAd
     {
         if (_loading || _loaded || IsDestroyed) return;
         _loading = true;
-        _sdk.Load("interstitial", AdUnitId, creative =>
+        _sdk.Load("interstitial", AdUnitId, Settle, c =>
         {
-            _loading = false;
-            if (IsDestroyed) return;
-            if (creative is { } c)
-            {
-                _loaded = true;
-                _creative = c;
-                _sdk.Owner.Post(() => AdNetworks.Deliver(OnAdLoaded, d => ((EventHandler<EventArgs>)d)(this, EventArgs.Empty)));
-            }
-            else
-            {
-                var args = new AdFailedToLoadEventArgs(PrimaryAdSdk.NoFill);
-                _sdk.Owner.Post(() => AdNetworks.Deliver(OnAdFailedToLoad, d => ((EventHandler<AdFailedToLoadEventArgs>)d)(this, args)));
-            }
-        });
+            _loaded = true;
+            _creative = c;
+        }, ReportLoaded, ReportFailed);
+    }
+
+    /// <summary>A load has come back: no longer loading, and wanted unless the advert was destroyed meanwhile.</summary>
+    private bool Settle()
+    {
+        _loading = false;
+        return !IsDestroyed;
     }
 
     /// <summary>Shows it if it is loaded and nothing else is up; otherwise does nothing, as a phone's would.</summary>
@@ -227,7 +247,7 @@ public sealed class InterstitialAd
 /// and when the player closes it, closed: rewarded always before closed, and closed without rewarded when it was
 /// closed early. A load that does not fill reports failed to load and never loaded.
 /// </summary>
-public sealed class RewardBasedVideoAd
+public sealed class RewardBasedVideoAd : LoadableAd
 {
     /// <summary>What a video watched to the end grants.</summary>
     public static readonly Reward Granted = new("ball", 1);
@@ -239,10 +259,6 @@ public sealed class RewardBasedVideoAd
     private string _unit = "";
 
     internal RewardBasedVideoAd(PrimaryAdSdk sdk) => _sdk = sdk;
-
-    public event EventHandler<EventArgs>? OnAdLoaded;
-
-    public event EventHandler<AdFailedToLoadEventArgs>? OnAdFailedToLoad;
 
     public event EventHandler<EventArgs>? OnAdOpening;
 
@@ -293,26 +309,23 @@ public sealed class RewardBasedVideoAd
         if (_loading) return;
         if (_loaded)
         {
-            _sdk.Owner.Post(() => AdNetworks.Deliver(OnAdLoaded, d => ((EventHandler<EventArgs>)d)(this, EventArgs.Empty)));
+            _sdk.Owner.Post(ReportLoaded);
             return;
         }
         _loading = true;
         _unit = adUnitId;
-        _sdk.Load("rewarded video", adUnitId, creative =>
+        _sdk.Load("rewarded video", adUnitId, Settle, c =>
         {
-            _loading = false;
-            if (creative is { } c)
-            {
-                _loaded = true;
-                _creative = c;
-                _sdk.Owner.Post(() => AdNetworks.Deliver(OnAdLoaded, d => ((EventHandler<EventArgs>)d)(this, EventArgs.Empty)));
-            }
-            else
-            {
-                var args = new AdFailedToLoadEventArgs(PrimaryAdSdk.NoFill);
-                _sdk.Owner.Post(() => AdNetworks.Deliver(OnAdFailedToLoad, d => ((EventHandler<AdFailedToLoadEventArgs>)d)(this, args)));
-            }
-        });
+            _loaded = true;
+            _creative = c;
+        }, ReportLoaded, ReportFailed);
+    }
+
+    /// <summary>A load has come back: no longer loading; the shared video always wants the answer.</summary>
+    private bool Settle()
+    {
+        _loading = false;
+        return true;
     }
 
     public void Show()

@@ -24,22 +24,22 @@ public static class LoadingSceneBuilder
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = 6f;
         cam.BackgroundColor = SkyColor;
-        Sprite(e, "Sky", "sky", new(64, 24), new(0, 2), 0);
-        Sprite(e, "Hills", "hills", new(64, 8), new(0, -2.2f), 1);
-        Sprite(e, "Ground", "ground", new(90, 3), new(0, -5.5f), 2);
+        UiParts.WorldSprite(e, "Sky", "sky", new(64, 24), new(0, 2), "Background", 0);
+        UiParts.WorldSprite(e, "Hills", "hills", new(64, 8), new(0, -2.2f), "Background", 1);
+        UiParts.WorldSprite(e, "Ground", "ground", new(90, 3), new(0, -5.5f), "Background", 2);
 
         var ui = e.CreateObject("UI");
         ui.AddComponent<Canvas>().SortingOrder = 10;
 
-        var loading = Stretched(e, "canvas1", ui.Transform);
+        var loading = UiParts.Stretched(e, "canvas1", ui.Transform);
         // Where the main menu has its title, so the title stays put when the menu comes.
-        var ribbon = Element(e, "Title", loading.Transform, new Vector2(0, 210), new Vector2(760, 190));
+        var ribbon = UiParts.Element(e, "Title", loading.Transform, new Vector2(0, 210), new Vector2(760, 190));
         ribbon.AddComponent<Image>().Sprite = "ribbon";
-        Label(e, "TitleText", ribbon.Transform, new Vector2(0, 14), new Vector2(560, 110), 76).Value = "Glassfall";
-        var label = Label(e, "LoadingText", loading.Transform, new Vector2(0, -30), new Vector2(600, 90), 52);
+        UiParts.Label(e, "TitleText", ribbon.Transform, new Vector2(0, 14), new Vector2(560, 110), 76, Color.White).Value = "Glassfall";
+        var label = UiParts.Label(e, "LoadingText", loading.Transform, new Vector2(0, -30), new Vector2(600, 90), 52, Color.White);
         label.Value = MainmenuLoader.LoadingText;
 
-        var behind = Stretched(e, "canvas2", ui.Transform);
+        var behind = UiParts.Stretched(e, "canvas2", ui.Transform);
         // Overhangs the canvas; the letterbox clips it.
         behind.GetRectTransform().Stretch(-200);
         behind.AddComponent<Image>().Sprite = "panel_dark";
@@ -54,40 +54,5 @@ public static class LoadingSceneBuilder
         loader.appId = settings.PrimaryAds.AppId;
         loader.launchInterstitialId = settings.PrimaryAds.LaunchInterstitialId;
         loader.stroreId = settings.SecondAds.AppId;
-    }
-
-    private static void Sprite(GameEngine e, string name, string key, Vector2 size, Vector2 at, int order)
-    {
-        var r = e.CreateObject(name, new Vector3(at, 0)).AddComponent<SpriteRenderer>();
-        r.Sprite = new Sprite(key, size);
-        r.SortingLayerName = "Background";
-        r.SortingOrder = order;
-    }
-
-    private static GameObject Stretched(GameEngine e, string name, Transform parent)
-    {
-        var go = e.CreateObject(name, parent);
-        go.GetRectTransform().Stretch();
-        return go;
-    }
-
-    private static GameObject Element(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size)
-    {
-        var go = e.CreateObject(name, parent);
-        var rt = go.GetRectTransform();
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.AnchoredPosition = at;
-        rt.SizeDelta = size;
-        return go;
-    }
-
-    private static Text Label(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, int fontSize)
-    {
-        var text = Element(e, name, parent, at, size).AddComponent<Text>();
-        text.FontSize = fontSize;
-        text.Color = Color.White;
-        text.Bold = true;
-        text.Alignment = TextAnchor.MiddleCenter;
-        return text;
     }
 }

@@ -170,32 +170,22 @@ public static class MainMenuBuilder
         var cam = camera.AddComponent<Camera>();
         cam.OrthographicSize = 6f;
         cam.BackgroundColor = Color.FromRgb(0x8DCDF3);
-        Sprite(e, "Sky", "sky", new(64, 24), new(0, 2), "Background", 0);
-        Sprite(e, "Hills", "hills", new(64, 8), new(0, -2.2f), "Background", 1);
-        Sprite(e, "Cloud", "cloud", new(4, 2), new(-6.5f, 4.2f), "Background", 2);
-        Sprite(e, "Cloud", "cloud", new(3, 1.5f), new(6.8f, 3.6f), "Background", 2);
-        Sprite(e, "Tree", "tree", new(3, 5), new(-9.4f, -1.6f), "Background", 3);
-        Sprite(e, "Tree", "tree", new(2.4f, 4), new(9.8f, -2f), "Background", 3);
-        Sprite(e, "Bush", "bush", new(2, 1.2f), new(-5.2f, -3.5f), "Background", 3);
-        Sprite(e, "Bush", "bush", new(1.6f, 1f), new(4.6f, -3.6f), "Background", 3);
-        Sprite(e, "Ground", "ground", new(90, 3), new(0, -5.5f), "Default", 0);
-        Sprite(e, "Slingshot", "slingshot", new(1.3f, 3.2f), new(-7.4f, -2.4f), "Default", 2);
-        Sprite(e, "Ball", "ball", new(0.9f, 0.9f), new(-7.4f, -0.9f), "Default", 3);
-        Sprite(e, "Plank", "plank", new(3.4f, 0.35f), new(7f, -2.2f), "Default", 2);
-        Sprite(e, "Post", "plank", new(0.35f, 2.1f), new(5.7f, -3.2f), "Default", 2);
-        Sprite(e, "Post", "plank", new(0.35f, 2.1f), new(8.3f, -3.2f), "Default", 2);
-        Sprite(e, "Bottle", "bottle", new(0.6f, 1.6f), new(6.3f, -1.2f), "Default", 3);
-        Sprite(e, "Bottle", "bottle", new(0.6f, 1.6f), new(7.7f, -1.2f), "Default", 3);
-    }
-
-    private static GameObject Sprite(GameEngine e, string name, string key, Vector2 size, Vector2 at, string layer, int order)
-    {
-        var go = e.CreateObject(name, new Vector3(at, 0));
-        var r = go.AddComponent<SpriteRenderer>();
-        r.Sprite = new Sprite(key, size);
-        r.SortingLayerName = layer;
-        r.SortingOrder = order;
-        return go;
+        UiParts.WorldSprite(e, "Sky", "sky", new(64, 24), new(0, 2), "Background", 0);
+        UiParts.WorldSprite(e, "Hills", "hills", new(64, 8), new(0, -2.2f), "Background", 1);
+        UiParts.WorldSprite(e, "Cloud", "cloud", new(4, 2), new(-6.5f, 4.2f), "Background", 2);
+        UiParts.WorldSprite(e, "Cloud", "cloud", new(3, 1.5f), new(6.8f, 3.6f), "Background", 2);
+        UiParts.WorldSprite(e, "Tree", "tree", new(3, 5), new(-9.4f, -1.6f), "Background", 3);
+        UiParts.WorldSprite(e, "Tree", "tree", new(2.4f, 4), new(9.8f, -2f), "Background", 3);
+        UiParts.WorldSprite(e, "Bush", "bush", new(2, 1.2f), new(-5.2f, -3.5f), "Background", 3);
+        UiParts.WorldSprite(e, "Bush", "bush", new(1.6f, 1f), new(4.6f, -3.6f), "Background", 3);
+        UiParts.WorldSprite(e, "Ground", "ground", new(90, 3), new(0, -5.5f), "Default", 0);
+        UiParts.WorldSprite(e, "Slingshot", "slingshot", new(1.3f, 3.2f), new(-7.4f, -2.4f), "Default", 2);
+        UiParts.WorldSprite(e, "Ball", "ball", new(0.9f, 0.9f), new(-7.4f, -0.9f), "Default", 3);
+        UiParts.WorldSprite(e, "Plank", "plank", new(3.4f, 0.35f), new(7f, -2.2f), "Default", 2);
+        UiParts.WorldSprite(e, "Post", "plank", new(0.35f, 2.1f), new(5.7f, -3.2f), "Default", 2);
+        UiParts.WorldSprite(e, "Post", "plank", new(0.35f, 2.1f), new(8.3f, -3.2f), "Default", 2);
+        UiParts.WorldSprite(e, "Bottle", "bottle", new(0.6f, 1.6f), new(6.3f, -1.2f), "Default", 3);
+        UiParts.WorldSprite(e, "Bottle", "bottle", new(0.6f, 1.6f), new(7.7f, -1.2f), "Default", 3);
     }
 
     private static UiElementSet Set(float delay, float stagger, params GameObject[] elements) =>

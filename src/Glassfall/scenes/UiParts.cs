@@ -33,6 +33,17 @@ public static class UiParts
         return go;
     }
 
+    /// <summary>A picture in the world (not on a canvas): scenery of the menus and the loading screen.</summary>
+    public static GameObject WorldSprite(GameEngine e, string name, string key, Vector2 size, Vector2 at, string layer, int order)
+    {
+        var go = e.CreateObject(name, new Vector3(at, 0));
+        var r = go.AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(key, size);
+        r.SortingLayerName = layer;
+        r.SortingOrder = order;
+        return go;
+    }
+
     /// <summary>An element that fills its parent.</summary>
     public static GameObject Stretched(GameEngine e, string name, Transform parent)
     {
