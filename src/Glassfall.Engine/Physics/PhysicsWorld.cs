@@ -26,7 +26,7 @@ public sealed partial class PhysicsWorld
 {
     private const int LayerCount = 32;
 
-    private readonly AetherWorldType _world;
+    private AetherWorldType _world;
     private readonly CreationOrderList<BodyHost> _hosts = new();
     private readonly Dictionary<GameObject, BodyHost> _staticHosts = new();
     private readonly Dictionary<GameObject, List<Collider2D>> _collidersByObject = new();
@@ -48,10 +48,8 @@ public sealed partial class PhysicsWorld
     internal PhysicsWorld(GameEngine engine)
     {
         Engine = engine;
-        _world = new AetherWorldType(_gravity.ToAether());
+        _world = NewAetherWorld();
         Array.Fill(_collidesWith, uint.MaxValue);
-        _world.ContactManager.BeginContact = OnBeginContact;
-        _world.ContactManager.EndContact = OnEndContact;
         _collectCandidate = f =>
         {
             if (f.Tag is Collider2D c && !_candidates.Contains(c)) _candidates.Add(c);
@@ -60,6 +58,38 @@ public sealed partial class PhysicsWorld
     }
 
     internal GameEngine Engine { get; }
+
+    private AetherWorldType NewAetherWorld()
+    {
+        var world = new AetherWorldType(_gravity.ToAether());
+        world.ContactManager.BeginContact = OnBeginContact;
+        world.ContactManager.EndContact = OnEndContact;
+        return world;
+    }
+
+    /// <summary>
+    /// Starts a new Aether world for the scene about to be built, once the old scene's bodies are gone. An emptied
+    /// world still remembers its past: the broad phase hands out proxy ids from its free list and keeps the shape of
+    /// its tree, and the new contacts are made and solved in the order of those ids. So a level opened after a
+    /// replay, from the grid or after the level before would not stand and fall as it does when opened first.
+    /// Bodies kept across the load (and the pins and joints of their hinges) move over in the order they were made.
+    /// </summary>
+    internal void StartAfresh()
+    {
+        if (IsLocked) throw new InvalidOperationException("The physics world is stepping.");
+        FlushDeferred();
+        var old = _world;
+        var joints = old.JointList.ToArray();
+        var bodies = old.BodyList.ToArray();
+        foreach (var j in joints) old.Remove(j);
+        foreach (var b in bodies) old.Remove(b);
+        _world = NewAetherWorld();
+        foreach (var b in bodies) _world.Add(b);
+        foreach (var j in joints) _world.Add(j);
+        _touching.Clear();
+        _sensorPairs.Clear();
+        _events.Clear();
+    }
 
     public Vector2 Gravity
     {

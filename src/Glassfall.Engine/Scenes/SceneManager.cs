@@ -191,6 +191,11 @@ public sealed class SceneManager
             _engine.Objects.RemoveAll(o => !o.IsAlive);
         }
 
+        // A scene starts the same whatever ran before it: a fresh physics world, and the fixed steps in the same
+        // phase with the frames (what the scene before left over of a step would run the first step early).
+        _engine.Physics.StartAfresh();
+        _engine.Clock.Accumulator = 0;
+
         var scene = new Scene(name, index);
         ActiveScene = scene;
         IsBuilding = true;

@@ -19,10 +19,12 @@ public sealed class boxFall : Component
     public float time;
 
     private Transform?[] _boxes = [];
+    private double _start;
 
     protected override void Start()
     {
         time = Clock.Time;
+        _start = Clock.TimeAsDouble;
         _boxes = [box1, box2, box3, box4, box5, box6, box7];
     }
 
@@ -31,7 +33,7 @@ public sealed class boxFall : Component
         for (var i = 0; i < _boxes.Length; i++)
         {
             var box = _boxes[i];
-            if (box == null || !box.GameObject.IsAlive || !(Clock.Time > time + ReleaseTimes[i])) continue;
+            if (box == null || !box.GameObject.IsAlive || !Glassfall.Scenery.Stepping.IsPast(Clock, _start, ReleaseTimes[i])) continue;
             var body = box.GameObject.GetComponent<Rigidbody2D>();
             if (body != null) body.GravityScale = 1f;
         }

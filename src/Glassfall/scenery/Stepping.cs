@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Glassfall.Engine.Scenes;
+using Glassfall.Engine.Timing;
 
 namespace Glassfall.Scenery;
 
@@ -27,6 +28,14 @@ public static class Stepping
         if (squared == 0f || (maxDistance >= 0f && squared <= maxDistance * maxDistance)) return target;
         return current + toTarget / MathF.Sqrt(squared) * maxDistance;
     }
+
+    /// <summary>
+    /// Whether more than <paramref name="delay"/> seconds of the scaled clock have passed since <paramref name="start"/>
+    /// (the clock's <see cref="Clock.TimeAsDouble"/> then). Counted in double with a margin far below a frame, not
+    /// in the clock's float: where a float sum rounds depends on how long the game ran before the scene, so a
+    /// release due on a frame's edge would come a frame earlier or later on another road into the level.
+    /// </summary>
+    public static bool IsPast(Clock clock, double start, float delay) => clock.TimeAsDouble - start > delay + 1e-4;
 
     public static bool IsNear(Vector3 position, Vector3 point) => Vector3.Distance(position, point) <= ArrivalDistance;
 

@@ -30,11 +30,13 @@ public sealed class moveToRight : Component
     public Vector3 posB;
     public Vector3 nextPosition;
 
+    private double _start;
     private bool _ready;
 
     protected override void Start()
     {
         time = Clock.Time;
+        _start = Clock.TimeAsDouble;
         if (!Stepping.IsPresent(targetPosObj)) return;
         posB = targetPosObj.Transform.LocalPosition;
         nextPosition = posB;
@@ -53,7 +55,7 @@ public sealed class moveToRight : Component
     private void StepIfReleased(GameObject? bottle, float delay)
     {
         // A bottle on the point stays there: every later step lands it on the point again.
-        if (Stepping.IsPresent(bottle) && Clock.Time > time + delay)
+        if (Stepping.IsPresent(bottle) && Stepping.IsPast(Clock, _start, delay))
         {
             Stepping.Step(bottle.Transform, nextPosition, speed, Clock.DeltaTime);
         }
