@@ -17,8 +17,8 @@ namespace Glassfall.LevelChecker;
 /// <item>no moving scenery's path, over a full cycle of its motion, enters a boundary, which would remove it;</item>
 /// <item>fixed and moving planks and blocks keep the "Brick" tag, so nothing escapes the second proof by
 /// being left untagged;</item>
-/// <item>left alone for <see cref="StillFor"/> seconds, no bottle falls and the level is not lost: whatever
-/// falls, falls because of a throw.</item>
+/// <item>no bottle falls untouched, on any road into the level, left alone or with every ball thrown away
+/// (<see cref="StandingProofs"/>): whatever falls, falls because of a throw.</item>
 /// </list>
 /// Each problem is one line that names the level and the object.
 /// </summary>
@@ -35,28 +35,19 @@ public static class LevelProofs
     /// the ball goes into the ground below the slingshot and touches nothing of the level.</summary>
     private static readonly Vector2 HarmlessPull = new(0f, 1.4f);
 
-    /// <summary>How long a level must stand without input and lose no bottle.</summary>
-    public const float StillFor = 40f;
-
     public static IReadOnlyList<string> Check(int level, string? levelFolder = null)
     {
         var problems = new List<string>();
-        problems.AddRange(Grabs(level, levelFolder));
-        problems.AddRange(Paths(level, levelFolder));
-        problems.AddRange(Stillness(level, levelFolder));
-        return problems;
-    }
-
-    /// <summary>Runs the level with no input at all and says if a bottle broke or the level ended on its own.</summary>
-    public static IReadOnlyList<string> Stillness(int level, string? levelFolder = null)
-    {
-        var session = Open(level, levelFolder);
-        session.RunFor(StillFor);
-        var problems = new List<string>();
-        if (Global.count > 0)
-            problems.Add(string.Create(CultureInfo.InvariantCulture, $"level {level}: {Global.count} bottle(s) fell in {StillFor:0} s without a throw."));
-        if (GameManager.gameState is GameState.Won or GameState.Lost)
-            problems.Add(string.Create(CultureInfo.InvariantCulture, $"level {level}: the level ended ({GameManager.gameState}) in {StillFor:0} s without a throw."));
+        try
+        {
+            problems.AddRange(Grabs(level, levelFolder));
+            problems.AddRange(Paths(level, levelFolder));
+            problems.AddRange(StandingProofs.Check(level, levelFolder));
+        }
+        catch (LevelFormatException e)
+        {
+            problems.Add(e.Message);
+        }
         return problems;
     }
 

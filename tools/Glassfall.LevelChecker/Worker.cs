@@ -5,8 +5,9 @@ using Glassfall.Scenes;
 namespace Glassfall.LevelChecker;
 
 /// <summary>
-/// The checker run as one of the solver's workers (<c>--worker [--levels DIR]</c>): it reads plays from its
-/// input one line at a time, runs each headless and writes one answer line for each, until its input ends.
+/// The checker run as one of the solver's workers (<c>--worker [--levels DIR]</c>): it reads plays (or levels
+/// to prove) from its input one line at a time, runs each headless and writes one answer line for each, until
+/// its input ends.
 /// The game's shared state is process-wide, so a worker runs one play at a time and the solver starts one
 /// worker per core.
 /// </summary>
@@ -51,7 +52,9 @@ public static class Worker
             {
                 try
                 {
-                    answer = WorkerProtocol.EncodeResult(Simulation.Run(WorkerProtocol.DecodeRequest(line), levelFolder));
+                    answer = WorkerProtocol.DecodeProveRequest(line) is { } level
+                        ? WorkerProtocol.EncodeProblems(LevelProofs.Check(level, levelFolder))
+                        : WorkerProtocol.EncodeResult(Simulation.Run(WorkerProtocol.DecodeRequest(line), levelFolder));
                 }
                 catch (Exception e) when (e is FormatException or LevelFormatException or ArgumentException or IOException)
                 {

@@ -23,7 +23,7 @@ public sealed record WorkerLaunch(string FileName, IReadOnlyList<string> Argumen
 }
 
 /// <summary>
-/// A set of worker processes that run plays side by side. The answers come back in the order of the plays,
+/// A set of worker processes that run plays (or prove levels) side by side. The answers come back in the order of the plays,
 /// whatever worker ran each, so what the solver decides from them does not depend on the number of workers.
 /// </summary>
 public sealed class WorkerPool : IDisposable
@@ -57,7 +57,19 @@ public sealed class WorkerPool : IDisposable
     /// <summary>Runs every play and returns their results in the same order.</summary>
     public PlayResult[] Run(IReadOnlyList<PlayRequest> plays)
     {
-        var results = new PlayResult[plays.Count];
+        var results = Ask(plays, (w, play) => w.Ask(WorkerProtocol.EncodeRequest(play), play.Level, WorkerProtocol.DecodeAnswer));
+        PlaysRun += plays.Count;
+        return results;
+    }
+
+    /// <summary>Proves every level and returns each level's problems, in the order of the levels.</summary>
+    public IReadOnlyList<string>[] Prove(IReadOnlyList<int> levels) =>
+        Ask(levels, (w, level) => w.Ask(WorkerProtocol.EncodeProveRequest(level), level, WorkerProtocol.DecodeProblems));
+
+    /// <summary>Hands the requests out to whichever worker is free and returns the answers in the order of the requests.</summary>
+    private TAnswer[] Ask<TRequest, TAnswer>(IReadOnlyList<TRequest> requests, Func<WorkerProcess, TRequest, TAnswer> ask)
+    {
+        var results = new TAnswer[requests.Count];
         var next = -1;
         Exception? failure = null;
         var threads = _workers.Select(w => new Thread(() =>
@@ -65,9 +77,9 @@ public sealed class WorkerPool : IDisposable
             try
             {
                 int i;
-                while (Volatile.Read(ref failure) == null && (i = Interlocked.Increment(ref next)) < plays.Count)
+                while (Volatile.Read(ref failure) == null && (i = Interlocked.Increment(ref next)) < requests.Count)
                 {
-                    results[i] = w.Run(plays[i]);
+                    results[i] = ask(w, requests[i]);
                 }
             }
             catch (Exception e)
@@ -79,7 +91,6 @@ public sealed class WorkerPool : IDisposable
         foreach (var t in threads) t.Start();
         foreach (var t in threads) t.Join();
         if (failure != null) throw new WorkerException(failure.Message);
-        PlaysRun += plays.Count;
         return results;
     }
 
@@ -120,11 +131,12 @@ public sealed class WorkerPool : IDisposable
             _process.BeginErrorReadLine();
         }
 
-        public PlayResult Run(PlayRequest play)
+        /// <summary>Sends one request line and reads its answer with <paramref name="decode"/>.</summary>
+        public T Ask<T>(string request, int level, Func<string, T> decode)
         {
             try
             {
-                _process.StandardInput.WriteLine(WorkerProtocol.EncodeRequest(play));
+                _process.StandardInput.WriteLine(request);
                 _process.StandardInput.Flush();
             }
             catch (IOException)
@@ -136,11 +148,11 @@ public sealed class WorkerPool : IDisposable
             if (ok == false) throw new WorkerException($"worker {_number} answered with an overlong line");
             try
             {
-                return WorkerProtocol.DecodeAnswer(line);
+                return decode(line);
             }
             catch (WorkerException e)
             {
-                throw new WorkerException($"level {play.Level}: {e.Message}");
+                throw new WorkerException($"level {level}: {e.Message}");
             }
             catch (FormatException e)
             {

@@ -8,7 +8,9 @@ namespace Glassfall.LevelChecker;
 /// What the solver and its worker processes say to each other: one JSON object a line. The solver writes a
 /// play to try, <c>{"level": 4, "seconds": 8.5, "script": "2.5 pull -1.16 0.31\n"}</c>; the worker answers
 /// <c>{"won": true, "down": 3, "thrown": 1, "stars": 3}</c>, or <c>{"error": "..."}</c> when the play could
-/// not be run. Every line is read as outside input: its length, members and numbers are bounded.
+/// not be run. The proofs ask for a level's proofs, <c>{"prove": 32}</c>, and are answered with its problems,
+/// <c>{"problems": ["level 32: ..."]}</c> (none when it passes). Every line is read as outside input: its
+/// length, members and numbers are bounded.
 /// </summary>
 public static class WorkerProtocol
 {
@@ -28,6 +30,37 @@ public static class WorkerProtocol
         w.WriteNumber("down", r.Down);
         w.WriteNumber("thrown", r.Thrown);
         w.WriteNumber("stars", r.Stars);
+    });
+
+    public static string EncodeProveRequest(int level) => Write(w => w.WriteNumber("prove", level));
+
+    /// <summary>Most problems an answer carries; a level with more says so in its last one.</summary>
+    public const int MaxProblems = 50;
+
+    public static string EncodeProblems(IReadOnlyList<string> problems) => Write(w =>
+    {
+        w.WriteStartArray("problems");
+        foreach (var p in problems.Take(MaxProblems)) w.WriteStringValue(p);
+        w.WriteEndArray();
+    });
+
+    /// <summary>Whether a request line asks for a level's proofs rather than a play, and for which level.</summary>
+    public static int? DecodeProveRequest(string line) => Read(line, root =>
+    {
+        if (!root.TryGetProperty("prove", out _)) return (int?)null;
+        Only(root, "prove");
+        return Int(root, "prove", 1, SceneList.LevelCount);
+    });
+
+    /// <summary>Reads the answer to a proof request: the problems, or the worker's error as a <see cref="WorkerException"/>.</summary>
+    public static IReadOnlyList<string> DecodeProblems(string line) => Read(line, root =>
+    {
+        if (root.TryGetProperty("error", out var e))
+            throw new WorkerException(e.ValueKind == JsonValueKind.String ? e.GetString()! : "the worker failed");
+        Only(root, "problems");
+        if (!root.TryGetProperty("problems", out var list) || list.ValueKind != JsonValueKind.Array || list.GetArrayLength() > MaxProblems)
+            throw new FormatException($"problems must be a list of at most {MaxProblems} texts");
+        return list.EnumerateArray().Select(p => p.ValueKind == JsonValueKind.String ? p.GetString()! : throw new FormatException("a problem must be a text")).ToList();
     });
 
     public static string EncodeError(string message) => Write(w => w.WriteString("error", message));

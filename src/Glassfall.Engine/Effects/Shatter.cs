@@ -48,7 +48,9 @@ public sealed class Shatter : Component
         var cos = MathF.Cos(angle);
         var sin = MathF.Sin(angle);
         var baseVelocity = GameObject.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
-        var random = new SeededRandom(((ulong)(uint)Seed << 32) ^ (ulong)GameObject.Id);
+        // The object's place among those of its scene, not its id over the whole run: a bottle breaks alike
+        // whatever scenes were opened before its level.
+        var random = new SeededRandom(((ulong)(uint)Seed << 32) ^ (ulong)GameObject.SceneOrder);
         var columns = Math.Max(1, (int)MathF.Round(MathF.Sqrt(FragmentCount * size.X / Math.Max(size.Y, 0.01f))));
         var rows = Math.Max(1, (int)MathF.Ceiling(FragmentCount / (float)columns));
         for (var i = 0; i < FragmentCount; i++)

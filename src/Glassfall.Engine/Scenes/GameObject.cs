@@ -25,6 +25,10 @@ public sealed class GameObject
     /// <summary>Creation order; stable across runs, used to keep iteration deterministic.</summary>
     public long Id { get; }
 
+    /// <summary>How many objects its scene made before this one (its id for an object kept across loads): the same
+    /// in a scene however many objects the scenes before it made.</summary>
+    public long SceneOrder => Scene is { FirstObjectId: >= 0 } s ? Id - s.FirstObjectId : Id;
+
     public string Name { get; set; }
 
     public string Tag { get; set; } = "Untagged";

@@ -17,6 +17,10 @@ public sealed class Scene
 
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>The id of the first object made in this scene (-1 while it has none); ids count on over the whole
+    /// run, so what differs between two roads into a scene is counted from here.</summary>
+    public long FirstObjectId { get; internal set; } = -1;
+
     public IReadOnlyList<GameObject> RootObjects => Objects.Where(o => o.IsAlive && o.Transform.Parent == null).ToList();
 
     public override string ToString() => $"{Name} (#{BuildIndex})";

@@ -147,6 +147,7 @@ public sealed class SceneManager
     {
         var scene = parent != null ? parent.GameObject.Scene : ActiveScene;
         var go = new GameObject(_engine, name, scene);
+        if (scene is { FirstObjectId: < 0 }) scene.FirstObjectId = go.Id;
         _engine.Objects.Add(go);
         scene?.Objects.Add(go);
         if (parent != null) go.Transform.SetParent(parent, false);

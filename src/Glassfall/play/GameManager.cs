@@ -191,7 +191,7 @@ public sealed partial class GameManager : Component
                 break;
             case GameState.Playing:
                 if (slingShot.slingShootState == SlingshotState.BirdFlying
-                    && (BricksBirdsPigsStoppedMoving() || Clock.Time - slingShot.timeSinceThrown > TurnLength))
+                    && (BricksBirdsPigsStoppedMoving() || Glassfall.Scenery.Stepping.IsPast(Clock, slingShot.ThrownAt, TurnLength)))
                 {
                     slingShot.Enabled = false;
                     slingShot.SetSlingshotLinerenderersActive(false);

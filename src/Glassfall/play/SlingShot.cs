@@ -48,6 +48,10 @@ public sealed class SlingShot : Component
     public Vector3 slingShootMiddleVector;
     public SlingshotState slingShootState;
     public float timeSinceThrown;
+
+    /// <summary>The clock's <see cref="Glassfall.Engine.Timing.Clock.TimeAsDouble"/> at the last release, which the
+    /// turn's length is counted from to the frame whatever the clock read when the level opened.</summary>
+    public double ThrownAt { get; private set; }
     public Touch firstTouch;
     public Vector2 dragDist;
     public bool ribbonPullSoundPlayed;
@@ -172,6 +176,7 @@ public sealed class SlingShot : Component
         }
 
         timeSinceThrown = Clock.Time;
+        ThrownAt = Clock.TimeAsDouble;
         var d = Vector3.Distance(slingShootMiddleVector, bird.Position);
         if (d > MinThrowDistance)
         {

@@ -1,18 +1,20 @@
 using Glassfall.LevelChecker;
+using Glassfall.Play;
 using Glassfall.Scenes;
 
 namespace Glassfall.Tests.Tools;
 
 public class LevelProofTests
 {
-    public static IEnumerable<object[]> ShippedLevels() =>
-        Enumerable.Range(1, SceneList.LevelCount).Where(n => LevelLoader.Exists(n)).Select(n => new object[] { n });
-
-    [Theory]
-    [MemberData(nameof(ShippedLevels))]
-    public void Every_ball_of_a_shipped_level_can_be_grabbed_and_no_moving_scenery_meets_a_boundary(int level)
+    [Fact]
+    public void Every_shipped_level_passes_every_proof_on_every_road_into_it()
     {
-        Assert.Empty(LevelProofs.Check(level));
+        // A level at a time on each worker; one per core keeps the whole sweep near a minute.
+        var levels = Enumerable.Range(1, SceneList.LevelCount).Where(n => LevelLoader.Exists(n)).ToList();
+        var found = ProveCommand.Prove(levels, Environment.ProcessorCount);
+        Assert.Equal(SceneList.LevelCount, levels.Count);
+        var problems = found.SelectMany(p => p).ToList();
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
     private const string Bottle = """
@@ -78,13 +80,76 @@ public class LevelProofTests
     }
 
     [Fact]
-    public void A_bottle_that_falls_without_a_throw_is_reported()
+    public void A_bottle_that_falls_without_a_throw_is_reported_on_every_road()
     {
         // A bottle on a ledge too short for it topples and breaks on the ground with nobody throwing.
         using var levels = new LevelFixtures().With(7, LevelFixtures.Level(7, 1, Bottle + """
             , { "prefab": "bottle", "name": "Leaner", "position": [4, -3.2], "rotation": 35 }
             """));
-        var problem = Assert.Single(LevelProofs.Stillness(7, levels.Folder));
-        Assert.Contains("level 7: 1 bottle(s) fell in 40 s without a throw.", problem);
+        var problem = Assert.Single(StandingProofs.Check(7, levels.Folder));
+        // No level 6 beside it, so no next-level road: five plays, each on 18 roads and starts.
+        Assert.Equal("level 7: a bottle falls untouched in 90 of 90 trials; first, opened with --level, left alone: 1 bottle(s) counted in 60 s.", problem);
+    }
+
+    /// <summary>A bottle standing a thousandth of a unit inside the end of a shelf: it stays while nothing
+    /// disturbs it, and topples when its start is a little further out.</summary>
+    private const string Balanced = """
+        { "prefab": "plank", "name": "Shelf", "position": [5, -2.0], "size": [2, 0.36], "body": "static" },
+        { "prefab": "bottle", "name": "Edge", "position": [5.999, -1.02] }
+        """;
+
+    [Fact]
+    public void A_bottle_that_falls_only_when_the_start_is_a_little_off_is_reported()
+    {
+        using var levels = new LevelFixtures().With(8, LevelFixtures.Level(8, 1, Balanced));
+        var problem = Assert.Single(StandingProofs.Check(8, levels.Folder));
+        Assert.Matches(@"^level 8: a bottle falls untouched in \d+ of 90 trials; first, opened with --level, its loose bodies nudged \(draw 1\), left alone: 1 bottle\(s\) counted", problem);
+    }
+
+    [Fact]
+    public void A_changed_start_nudges_only_loose_bodies_by_thousandths_or_makes_the_objects_in_reverse()
+    {
+        using var levels = new LevelFixtures().With(8, LevelFixtures.Level(8, 1, Balanced));
+        var plain = LevelLoader.Load(8, levels.Folder).Objects;
+        LevelData Changed(StartChange change, int seed) =>
+            LevelLoader.Parse(StandingProofs.Changed(8, levels.Folder, new Trial(Road.Direct, 0, null, change, seed)), "changed");
+
+        var reversed = Changed(StartChange.Reversed, 0).Objects;
+        Assert.Equal(plain.Select(o => o.Name).Reverse(), reversed.Select(o => o.Name));
+        Assert.Equal(plain.Select(o => o.Position).Reverse(), reversed.Select(o => o.Position));
+
+        var one = Changed(StartChange.Nudged, 1).Objects;
+        var two = Changed(StartChange.Nudged, 2).Objects;
+        for (var i = 0; i < plain.Count; i++)
+        {
+            var loose = PrefabKinds.BodyOf(plain[i]) == Glassfall.Engine.Physics.RigidbodyType2D.Dynamic;
+            var d = one[i].Position - plain[i].Position;
+            Assert.Equal(loose, d != System.Numerics.Vector2.Zero);
+            Assert.InRange(Math.Max(Math.Abs(d.X), Math.Abs(d.Y)), 0, StandingProofs.Nudge + 1e-5f);
+            Assert.Equal(plain[i].Size, one[i].Size);
+            if (loose) Assert.NotEqual(one[i].Position, two[i].Position);
+        }
+    }
+
+    [Fact]
+    public void Every_road_brings_the_level_up_fresh_on_its_first_frame()
+    {
+        using var levels = new LevelFixtures().With(4, LevelFixtures.Easy(4)).With(5, LevelFixtures.Level(5, 1, Bottle));
+        LevelSceneBuilder.LevelFolder = levels.Folder;
+        try
+        {
+            foreach (var road in Enum.GetValues<Road>())
+            {
+                var session = LevelRoads.Open(5, road, 3);
+                Assert.Equal(SceneList.LevelScene(5), session.Engine.Scenes.ActiveSceneName);
+                Assert.Equal((5, 0, 0, GameState.Start), (Global.currentLevel, Global.count, Global.birdCount, GameManager.gameState));
+                // The next-level road broke every bottle of level 4 first; none of it is left.
+                Assert.Equal(["Bottle"], session.Engine.LiveObjects.Where(o => o.GetComponent<Pig>() != null).Select(o => o.Name));
+            }
+        }
+        finally
+        {
+            LevelSceneBuilder.LevelFolder = null;
+        }
     }
 }

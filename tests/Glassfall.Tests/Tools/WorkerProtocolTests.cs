@@ -60,6 +60,32 @@ public class WorkerProtocolTests
     }
 
     [Theory]
+    [InlineData("{\"prove\": 0}", "prove must be a whole number from 1 to 90")]
+    [InlineData("{\"prove\": \"1\"}", "prove must be a whole number")]
+    [InlineData("{\"prove\": 1, \"script\": \"\"}", "unknown member \"script\"")]
+    public void A_bad_proof_request_gets_an_error_answer(string line, string error)
+    {
+        using var levels = new LevelFixtures().With(1, LevelFixtures.Easy(1));
+        var answers = Serve(levels.Folder, line, Good);
+        var ex = Assert.Throws<WorkerException>(() => WorkerProtocol.DecodeProblems(answers[0]));
+        Assert.Contains(error, ex.Message);
+        Assert.True(WorkerProtocol.DecodeAnswer(answers[1]).Won);
+    }
+
+    [Fact]
+    public void A_proof_request_is_answered_with_the_levels_problems()
+    {
+        // The ledge is too short for the bottle: it falls untouched on every road.
+        using var levels = new LevelFixtures().With(2, LevelFixtures.Level(2, 1, """
+            { "prefab": "bottle", "name": "Leaner", "position": [4, -3.2], "rotation": 35 }
+            """));
+        var answer = WorkerProtocol.DecodeProblems(Serve(levels.Folder, WorkerProtocol.EncodeProveRequest(2)).Single());
+        Assert.Equal(LevelProofs.Check(2, levels.Folder), answer);
+        Assert.Contains(answer, p => p.StartsWith("level 2: a bottle falls untouched in ", StringComparison.Ordinal));
+        Assert.Equal(["a", "b"], WorkerProtocol.DecodeProblems(WorkerProtocol.EncodeProblems(["a", "b"])));
+    }
+
+    [Theory]
     [InlineData("{\"won\": true, \"down\": 1, \"thrown\": 1, \"stars\": 4}")]
     [InlineData("{\"won\": \"yes\", \"down\": 1, \"thrown\": 1, \"stars\": 3}")]
     [InlineData("{\"won\": true, \"down\": -1, \"thrown\": 1, \"stars\": 3}")]
