@@ -51,6 +51,9 @@ public sealed record Trial(Road Road, int Lead, int? Throw, StartChange Change =
 /// adverts loaded by then decide what comes), equal between two trials only when they moved alike to the bit.</summary>
 public sealed record TrialOutcome(int Down, bool Water, int Gone, string? Touched, IReadOnlyList<ulong> Prints)
 {
+    /// <summary>The bottles counted or taken, by name.</summary>
+    public IReadOnlyList<string> Fallen { get; init; } = [];
+
     public bool Lost => Down > 0 || Water || Gone > 0;
 
     /// <summary>Whether two trials moved alike for as long as both were printed.</summary>
@@ -166,7 +169,7 @@ public static class StandingProofs
         if (o.Down > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{o.Down} bottle(s) counted"));
         if (o.Water) parts.Add("a bottle in the water");
         if (o.Gone > 0) parts.Add(string.Create(CultureInfo.InvariantCulture, $"{o.Gone} bottle(s) taken by a boundary"));
-        return string.Join(", ", parts);
+        return string.Join(", ", parts) + (o.Fallen.Count > 0 ? $" ({string.Join(", ", o.Fallen)})" : "");
     }
 
     /// <summary>Runs one trial in this process (the game's shared state is process-wide: one at a time).</summary>
@@ -269,8 +272,11 @@ public static class StandingProofs
             held |= engine.Clock.TimeScale == 0f || GameManager.gameState is not (GameState.Start or GameState.BirdMovingToSlingshot or GameState.Playing);
             if (!held && f % 60 == 59) prints.Add(Print(engine));
         }
-        var gone = bottles.Count(b => !b.IsAlive && !Global.botList.Contains(b));
-        return new TrialOutcome(Global.count, Global.isWater, gone, watch.Select(w => w.Touched).FirstOrDefault(t => t != null), prints);
+        var gone = bottles.Where(b => !b.IsAlive && !Global.botList.Contains(b)).ToList();
+        return new TrialOutcome(Global.count, Global.isWater, gone.Count, watch.Select(w => w.Touched).FirstOrDefault(t => t != null), prints)
+        {
+            Fallen = Global.botList.Concat(gone).Select(b => b.Name).ToList(),
+        };
     }
 
     private static void Press(GameEngine engine, Vector3 world, bool held)
