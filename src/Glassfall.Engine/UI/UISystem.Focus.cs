@@ -42,6 +42,9 @@ public sealed partial class UISystem
     private readonly List<ButtonEntry> _navigable = new();
     private readonly List<Button> _remembered = new();
     private Button? _focused;
+    // The screen's own first choice, not yet the player's: it is chosen again each frame, so a main button that
+    // is still growing or sliding in takes the focus once it arrives.
+    private bool _firstChoice;
     private Vector2? _lastPointer;
     private Vector2 _stickWay;
     private Vector2 _heldWay;
@@ -56,6 +59,7 @@ public sealed partial class UISystem
     /// <summary>Gives the focus to <paramref name="button"/> (a pager following its page).</summary>
     public void SetFocus(Button? button)
     {
+        _firstChoice = false;
         if (button == _focused) return;
         if (_focused != null) _remembered.Remove(_focused);
         _focused = button;
@@ -74,7 +78,8 @@ public sealed partial class UISystem
         if (moved || input.PointerDown || input.TouchCount > 0)
         {
             FocusRingShown = false;
-            if (moved && _hoverButton != null && IndexOf(_hoverButton) >= 0) SetFocus(_hoverButton);
+            // Not while a press or a drag is under way: a page dragged under the pointer keeps its focus.
+            if (moved && !input.PointerHeld && !input.PointerUp && _hoverButton != null && IndexOf(_hoverButton) >= 0) SetFocus(_hoverButton);
         }
 
         if (_focused != null && IndexOf(_focused) < 0)
@@ -88,7 +93,12 @@ public sealed partial class UISystem
             _heldWay = Vector2.Zero;
             return;
         }
-        _focused ??= GivenBack() ?? FirstFocus();
+        if (_focused == null || _firstChoice)
+        {
+            var back = _focused == null ? GivenBack() : null;
+            _firstChoice = back == null;
+            _focused = back ?? FirstFocus();
+        }
 
         var way = WayAsked(input, out var fresh);
         var tab = input.GetKeyDown(Key.Tab);
@@ -113,6 +123,7 @@ public sealed partial class UISystem
             if (b != null && b.IsInteractable()) b.OnClick.Invoke();
             return;
         }
+        _firstChoice = false;
         if (!shown && fresh) return;
         if (tab) SetFocus(Tabbed(input.GetKey(Key.Shift) || input.GetKeyDown(Key.Shift)) ?? _focused);
         else SetFocus(Nearest(way) ?? _focused);

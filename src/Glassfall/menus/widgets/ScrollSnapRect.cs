@@ -165,12 +165,14 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
         var moved = focus != _focus;
         _focus = focus;
         if (focus == null || PageOf(focus.Transform) is not { } page || page.Index == _currentPage) return;
-        if (moved)
+        // The keys' and the pad's focus leads the pager; the mouse's follows it.
+        if (moved && Engine.UI.FocusRingShown)
         {
             while (_currentPage < page.Index) NextScreen();
             while (_currentPage > page.Index) PreviousScreen();
             return;
         }
+        if (moved) return;
         var slot = page.Slot;
         var children = _container!.Transform.Children[_currentPage].Children;
         if (slot < children.Count && children[slot].GameObject.GetComponent<Button>() is { } there)
