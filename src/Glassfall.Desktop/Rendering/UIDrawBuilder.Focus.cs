@@ -13,7 +13,7 @@ public sealed partial class UIDrawBuilder
 {
     /// <summary>Canvas units between the button's edge and the ring, and the ring's width.</summary>
     public const float RingGap = 5f;
-    public const float RingWidth = 6f;
+    public const float RingWidth = 7f;
 
     public static readonly EngineColor RingLight = new(1f, 0.86f, 0.2f, 1f);
     public static readonly EngineColor RingEdge = new(0.12f, 0.1f, 0.2f, 0.85f);
@@ -30,7 +30,7 @@ public sealed partial class UIDrawBuilder
         var radius = round ? Math.Min(rect.Width, rect.Height) / 2f : Math.Min(rect.Width, rect.Height) * 0.12f;
         var gap = RingGap * s;
         var width = RingWidth * s;
-        var edge = Math.Max(1.5f, 1.5f * s);
+        var edge = Math.Max(2f, 2f * s);
         AddBand(rect, radius, gap - edge, gap + width + edge, RingEdge);
         AddBand(rect, radius, gap, gap + width, RingLight);
         // The item it rings says so in the description of the screen.
