@@ -40,6 +40,9 @@ public sealed partial class UISystem
     ];
 
     private readonly List<ButtonEntry> _navigable = new();
+    // The window rectangles of the last walk's raycast targets, topmost first, for the reach tests of one frame.
+    private readonly List<(UIRect Rect, Entry Entry)> _targets = new();
+    private readonly Dictionary<ScrollRect, bool> _scrollReach = new();
     private readonly List<Button> _remembered = new();
     private Button? _focused;
     // The screen's own first choice, not yet the player's: it is chosen again each frame, so a main button that
@@ -174,6 +177,14 @@ public sealed partial class UISystem
     private void FindNavigable()
     {
         _navigable.Clear();
+        _targets.Clear();
+        _scrollReach.Clear();
+        var screen = _engine.Screen;
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Graphic.RaycastTarget && e.Blocks) _targets.Add((UILayout.ToScreen(e.Layout.CanvasRect, screen), e));
+        }
         var anyOn = false;
         foreach (var b in _buttons)
         {
@@ -201,8 +212,11 @@ public sealed partial class UISystem
         {
             if (t.GameObject.GetComponent<ScrollRect>() is not { IsActiveAndEnabled: true } scroll) continue;
             if (scroll.Content is not { IsAlive: true } content || !Within(b.Button.Transform, content.Transform)) return false;
+            if (_scrollReach.TryGetValue(scroll, out var reach)) return reach;
             var view = UILayout.ToScreen(UILayout.Of(scroll.GameObject, out _).CanvasRect, screen).Center;
-            return TopmostAt(view) is { } top && Within(top.Graphic.Transform, scroll.Transform);
+            reach = TopmostAt(view) is { } top && Within(top.Graphic.Transform, scroll.Transform);
+            _scrollReach[scroll] = reach;
+            return reach;
         }
         return false;
     }
@@ -219,12 +233,9 @@ public sealed partial class UISystem
     /// <summary>The topmost raycast target at a window point, from the last walk.</summary>
     private Entry? TopmostAt(Vector2 screenPoint)
     {
-        var screen = _engine.Screen;
-        for (var i = _entries.Count - 1; i >= 0; i--)
+        foreach (var (rect, e) in _targets)
         {
-            var e = _entries[i];
-            if (!e.Graphic.RaycastTarget || !e.Blocks) continue;
-            if (UILayout.ToScreen(e.Layout.CanvasRect, screen).Contains(screenPoint)) return e;
+            if (rect.Contains(screenPoint)) return e;
         }
         return null;
     }
