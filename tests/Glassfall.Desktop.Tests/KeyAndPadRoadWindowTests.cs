@@ -10,60 +10,62 @@ namespace Glassfall.Desktop.Tests;
 /// </summary>
 public class KeyAndPadRoadWindowTests
 {
+    // Half a second or more between a picture and the next press: a window behind its clock catches up with
+    // several updates before it draws, and the picture shows the state it draws.
     private const string Keys = """
         7.5 key escape
-        8.8 screenshot 01-menu
+        8.5 screenshot 01-menu
         9.0 key enter
         9.9 screenshot 02-worlds
-        10.0 key enter
-        10.9 screenshot 03-grid
-        11.0 key enter
-        12.4 screenshot 04-tutorial
-        12.5 key enter
-        15.0 key left
-        15.05 key left
-        15.1 key left
-        15.15 key left
-        15.2 key left
-        15.25 key up
-        15.3 key shift+up
-        15.4 screenshot 05-aim
-        15.5 key space
-        20.9 screenshot 06-won
-        21.0 key enter
-        22.8 screenshot 07-next
-        23.0 key escape
-        23.8 screenshot 08-paused
-        24.0 key down
-        24.2 key enter
-        25.8 screenshot 09-grid-again
+        10.5 key enter
+        11.5 screenshot 03-grid
+        12.0 key enter
+        13.5 screenshot 04-tutorial
+        14.0 key enter
+        16.0 key left
+        16.05 key left
+        16.1 key left
+        16.15 key left
+        16.2 key left
+        16.25 key up
+        16.3 key shift+up
+        16.5 screenshot 05-aim
+        17.0 key space
+        22.5 screenshot 06-won
+        23.0 key enter
+        24.8 screenshot 07-next
+        25.3 key escape
+        26.1 screenshot 08-paused
+        26.6 key down
+        26.8 key enter
+        28.3 screenshot 09-grid-again
         """;
 
     private const string Pad = """
         0.5 pad connect
         7.5 pad b
-        8.8 screenshot 01-menu
+        8.5 screenshot 01-menu
         9.0 pad a
         9.9 screenshot 02-worlds
-        10.0 pad a
-        10.9 screenshot 03-grid
-        11.0 pad a
-        12.4 screenshot 04-tutorial
-        12.5 pad a
-        15.0 pad stick -0.807 0.213
-        15.3 pad stick 0 0
-        15.4 screenshot 05-aim
-        15.5 pad trigger 1
-        15.6 pad trigger 0
-        20.9 screenshot 06-won
-        21.0 pad a
-        22.8 screenshot 07-next
-        23.0 pad start
-        23.8 screenshot 08-paused
-        24.0 pad stick 0 -1
-        24.1 pad stick 0 0
-        24.2 pad a
-        25.8 screenshot 09-grid-again
+        10.5 pad a
+        11.5 screenshot 03-grid
+        12.0 pad a
+        13.5 screenshot 04-tutorial
+        14.0 pad a
+        16.0 pad stick -0.807 0.213
+        16.3 pad stick 0 0
+        16.5 screenshot 05-aim
+        17.0 pad trigger 1
+        17.1 pad trigger 0
+        22.5 screenshot 06-won
+        23.0 pad a
+        24.8 screenshot 07-next
+        25.3 pad start
+        26.1 screenshot 08-paused
+        26.6 pad stick 0 -1
+        26.7 pad stick 0 0
+        26.8 pad a
+        28.3 screenshot 09-grid-again
         """;
 
     [Theory]
@@ -75,6 +77,16 @@ public class KeyAndPadRoadWindowTests
             "08-paused", "09-grid-again");
 
         Assert.Equal("PlayButton", Ringed(shots["01-menu"]));
+        // The ring is painted: the middle of its band, beside the round button, has the ring's colour.
+        var play = shots["01-menu"].Ui!.Single(i => i.Focused == true).Drawn;
+        using (var picture = SkiaSharp.SKBitmap.Decode(Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots", hand + "-01-menu.png")))
+        {
+            var x = play.X + play.Width + UIDrawBuilder.RingGap + UIDrawBuilder.RingWidth / 2f;
+            var pixel = picture.GetPixel((int)x, (int)(play.Y + play.Height / 2f));
+            var light = UIDrawBuilder.RingLight;
+            Assert.True(Math.Abs(pixel.Red - light.R * 255) < 12 && Math.Abs(pixel.Green - light.G * 255) < 12 && Math.Abs(pixel.Blue - light.B * 255) < 12,
+                $"no ring at {x}: {pixel}");
+        }
         Assert.Equal("ForestButton", Ringed(shots["02-worlds"]));
         Assert.Equal("Level 1", Ringed(shots["03-grid"]));
         Assert.Equal("Done", Ringed(shots["04-tutorial"]));
@@ -110,7 +122,7 @@ public class KeyAndPadRoadWindowTests
             var data = Path.Combine(dir, "data");
             Directory.CreateDirectory(data);
             var result = DesktopProgram.Run("--input", file, "--screenshot-dir", shots, "--data-dir", data, "--language", "en-GB",
-                "--screenshot", Path.Combine(dir, "end.png"), "--screenshot-at", "26.5");
+                "--screenshot", Path.Combine(dir, "end.png"), "--screenshot-at", "29");
             Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Out}{result.Err}");
             var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
             Directory.CreateDirectory(artifacts);

@@ -100,4 +100,33 @@ public class KeyAndPadRoadTests
         Press(Key.Enter);
         Assert.Equal("LEVEL36", g.Engine.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void On_the_main_menu_each_popup_takes_the_focus_and_gives_it_back_to_the_button_that_opened_it()
+    {
+        var s = new HeadlessSession(null, SceneList.MainMenu, []);
+        string? Focus() => s.Engine.UI.Focused?.GameObject.Name;
+        void Press(Key k)
+        {
+            s.Engine.Input.PressKey(k);
+            s.Engine.Input.ReleaseKey(k);
+            s.RunFor(1.2f);
+        }
+        s.RunFor(1f);
+        Assert.Equal("PlayButton", Focus());
+        Press(Key.Enter);
+        Assert.Equal("ForestButton", Focus());
+        Press(Key.Right);
+        Assert.Equal("DesertButton", Focus());
+        Press(Key.Enter);
+        Assert.Equal("lockPopupOkButton", Focus());
+        Press(Key.Space);
+        Assert.False(s.Engine.Scenes.FindIncludingInactive("lockPopup")!.ActiveSelf);
+        Assert.Equal("DesertButton", Focus());
+        Press(Key.Up);
+        Assert.Equal("BackButton", Focus());
+        Press(Key.Enter);
+        Assert.False(s.Engine.Scenes.FindIncludingInactive("WorldPanel")!.ActiveSelf);
+        Assert.Equal("PlayButton", Focus());
+    }
 }
