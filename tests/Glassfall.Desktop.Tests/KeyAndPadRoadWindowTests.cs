@@ -112,34 +112,14 @@ public class KeyAndPadRoadWindowTests
     /// <summary>Plays the script in the window on a fresh data folder; a last picture after it ends the run.</summary>
     private static Dictionary<string, ScreenshotInfo> Walk(string hand, string script, params string[] expected)
     {
-        DesktopProgram.RequireDisplay();
-        var dir = Directory.CreateTempSubdirectory("glassfall-hand-").FullName;
+        var data = Directory.CreateTempSubdirectory("glassfall-hand-data-").FullName;
         try
         {
-            var file = Path.Combine(dir, "road.txt");
-            File.WriteAllText(file, script);
-            var shots = Path.Combine(dir, "shots");
-            var data = Path.Combine(dir, "data");
-            Directory.CreateDirectory(data);
-            var result = DesktopProgram.Run("--input", file, "--screenshot-dir", shots, "--data-dir", data, "--language", "en-GB",
-                "--screenshot", Path.Combine(dir, "end.png"), "--screenshot-at", "29");
-            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Out}{result.Err}");
-            var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(artifacts);
-            var found = new Dictionary<string, ScreenshotInfo>();
-            foreach (var name in expected)
-            {
-                var png = Path.Combine(shots, name + ".png");
-                Assert.True(File.Exists(png), $"no picture {name}\n{result.Out}{result.Err}");
-                File.Copy(png, Path.Combine(artifacts, hand + "-" + name + ".png"), overwrite: true);
-                File.Copy(png + ".json", Path.Combine(artifacts, hand + "-" + name + ".png.json"), overwrite: true);
-                found[name] = ScreenshotInfo.Read(png + ".json");
-            }
-            return found;
+            return ScriptedWalk.Run(hand, script, data, ["--screenshot", Path.Combine(data, "end.png"), "--screenshot-at", "29"], expected);
         }
         finally
         {
-            Directory.Delete(dir, true);
+            Directory.Delete(data, true);
         }
     }
 }
