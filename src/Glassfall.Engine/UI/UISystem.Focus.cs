@@ -71,7 +71,7 @@ public sealed partial class UISystem
     private void ProcessFocus()
     {
         var input = _engine.Input;
-        Collect();
+        if (!_walkFresh) Collect();
         FindNavigable();
 
         // The mouse: moving it hides the ring, and over a button takes the focus with it.
@@ -179,6 +179,8 @@ public sealed partial class UISystem
         _navigable.Clear();
         _targets.Clear();
         _scrollReach.Clear();
+        // In play only the bar is there: no reach tests at all.
+        if (!_buttons.Exists(b => b.Button.Navigation == FocusNavigation.On)) return;
         var screen = _engine.Screen;
         for (var i = _entries.Count - 1; i >= 0; i--)
         {

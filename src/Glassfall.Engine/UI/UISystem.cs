@@ -146,6 +146,7 @@ public sealed partial class UISystem
     /// <summary>Runs once a frame after the input snapshot: the pointer first, then the keys' and the pad's focus.</summary>
     internal void ProcessPointer()
     {
+        _walkFresh = false;
         RoutePointer();
         ProcessFocus();
     }
@@ -211,6 +212,7 @@ public sealed partial class UISystem
         }
         else if (_pressButton != null && _pressButton == _hoverButton && _pressButton.IsInteractable())
         {
+            _walkFresh = false;
             _pressButton.OnClick.Invoke();
         }
         _pressing = false;
@@ -219,10 +221,14 @@ public sealed partial class UISystem
         _dragging = false;
     }
 
+    // The last walk still stands: it was made this frame and no handler has run since.
+    private bool _walkFresh;
+
     private static bool IsLive(GameObject go) => go.IsAlive && go.ActiveInHierarchy;
 
-    private static void Send<T>(PointerEventData data, Action<T, PointerEventData> deliver) where T : class
+    private void Send<T>(PointerEventData data, Action<T, PointerEventData> deliver) where T : class
     {
+        _walkFresh = false;
         foreach (var c in data.Target.Components.ToArray())
         {
             if (c.IsActiveAndEnabled && c is T handler) deliver(handler, data);
@@ -289,6 +295,7 @@ public sealed partial class UISystem
         _tints.Clear();
         _buttons.Clear();
         foreach (var canvas in RootCanvases()) Walk(canvas.GameObject, UILayout.Canvas, isRoot: true, 1f, true, true, canvas);
+        _walkFresh = true;
     }
 
     private void Walk(GameObject go, UILayout parent, bool isRoot, float alpha, bool blocks, bool interactable, Canvas canvas)
