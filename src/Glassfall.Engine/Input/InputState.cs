@@ -54,7 +54,9 @@ public enum PadButton
 
 /// <summary>
 /// What the player did this frame, as the host (or a script) reported it before the frame ran.
-/// Pointer button 0 is the left mouse button, or the first finger on a touch screen.
+/// Pointer button 0 is the left mouse button, or the first finger on a touch screen. A game pad reports its
+/// buttons, its left stick and its right trigger; some of its buttons are keys of the game as well (B is the back
+/// key, Escape).
 /// </summary>
 public sealed class InputState
 {
