@@ -36,8 +36,7 @@ public sealed class DesktopHost : Game
     private bool _paused;
     private bool _resizing;
     private readonly Queue<string> _shots = new();
-    private readonly List<(long Frame, string Scene, double UpdateMs, double DrawMs)> _frameTimes = new();
-    private double _lastUpdateMs;
+    private readonly FrameLog _frameLog = new();
 
     public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
     {
@@ -164,7 +163,10 @@ public sealed class DesktopHost : Game
         SyncScreenSize();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.Frame(dt);
-        _lastUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (_options.FrameLog != null)
+        {
+            _frameLog.Updated(_frames, engine.Scenes.ActiveSceneName, started, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
         _frames++;
         _audio?.Tick();
         base.Update(gameTime);
@@ -175,10 +177,7 @@ public sealed class DesktopHost : Game
         var engine = Engine;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer!.Draw(engine);
-        if (_options.FrameLog != null)
-        {
-            _frameTimes.Add((_frames, engine.Scenes.ActiveSceneName, _lastUpdateMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds));
-        }
+        if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         while (_shots.TryDequeue(out var name))
         {
             if (_options.ScreenshotDir is not { } dir) continue;
@@ -209,6 +208,14 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        // Present is timed on its own: on a software GL most of a frame's work happens there.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        base.EndDraw();
+        if (_options.FrameLog != null) _frameLog.Presented(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
     protected override void UnloadContent()
     {
         WriteFrameLog();
@@ -220,21 +227,16 @@ public sealed class DesktopHost : Game
 
     private void WriteFrameLog()
     {
-        if (_options.FrameLog is not { } file || _frameTimes.Count == 0) return;
+        if (_options.FrameLog is not { } file || _frameLog.Count == 0) return;
         try
         {
             using var w = new StreamWriter(file);
-            w.WriteLine("frame\tscene\tupdate_ms\tdraw_ms");
-            foreach (var (frame, scene, update, draw) in _frameTimes)
-            {
-                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frame}\t{scene}\t{update:F3}\t{draw:F3}"));
-            }
+            _frameLog.Write(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Glassfall: cannot write the frame log: {SafeText.Escape(e.Message)}");
         }
-        _frameTimes.Clear();
     }
 
     private void ToggleFullscreen()

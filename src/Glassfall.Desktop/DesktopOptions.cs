@@ -29,7 +29,7 @@ public sealed record DesktopOptions
           --screenshot-at S     game seconds before the screenshot (default 1)
           --screenshot-dir DIR  where the input script's 'screenshot NAME' lines write NAME.png and
                                 NAME.png.json
-          --frame-log FILE      write each frame's update and draw time in milliseconds and its scene
+          --frame-log FILE      write each frame's update, draw and Present time, interval and scene
                                 to FILE (tab-separated) when the window closes
           --window-size WxH     window size in pixels (default 1280x720)
           --language TAG        the device language, e.g. ar-EG, ja-JP, ru-RU (both hosts; without it
