@@ -28,7 +28,8 @@ while [ $# -gt 0 ]; do
 done
 [ ${#screens[@]} -gt 0 ] || screens=(menu grid pause result idle play)
 case "$seconds" in ''|*[!0-9]*) echo "window-cpu.sh: --seconds takes whole seconds" >&2; exit 2 ;; esac
-dll=src/Glassfall.Desktop/bin/Release/net10.0/Glassfall.Desktop.dll
+# GLASSFALL_DLL measures another build of the window (an older one, kept aside) with the same screens.
+dll=${GLASSFALL_DLL:-src/Glassfall.Desktop/bin/Release/net10.0/Glassfall.Desktop.dll}
 [ -f "$dll" ] || { echo "build first: dotnet build Glassfall.slnx -c Release"; exit 1; }
 xvfb=$(command -v Xvfb) || { echo "window-cpu.sh needs Xvfb (apt-get install xvfb)"; exit 1; }
 dotnet=$(command -v dotnet) || { echo "window-cpu.sh needs dotnet on PATH"; exit 1; }

@@ -37,6 +37,9 @@ public sealed class DesktopHost : Game
     private bool _resizing;
     private readonly Queue<string> _shots = new();
     private readonly FrameLog _frameLog = new();
+    private WindowVisibility? _visibility;
+    private long _lastDrawnFrame = long.MinValue;
+    private bool _redraw = true;
 
     public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
     {
@@ -50,12 +53,20 @@ public sealed class DesktopHost : Game
             IsFullScreen = options.Run.Fullscreen,
             // Borderless fullscreen at the desktop's resolution: no mode switch, quick to toggle.
             HardwareModeSwitch = false,
-            PreferMultiSampling = true,
+            // The art, the text and the sides of lines are smoothed as they are painted (art has a clear border,
+            // lines a soft-sided bar), so multisampling adds nothing to see and costs every pixel, on a software GL
+            // most of all. --multisample keeps it for comparison.
+            PreferMultiSampling = options.MultiSample > 0,
+            // Nothing the game draws is depth-tested or stencilled, and clearing those buffers costs every frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
             // A screenshot run wants its frames as fast as they come; a player wants no tearing.
             SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
         };
-        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        if (options.MultiSample > 0)
+        {
+            _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = options.MultiSample;
+        }
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -133,6 +144,7 @@ public sealed class DesktopHost : Game
             typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        _visibility = new WindowVisibility(Window.Handle);
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         _renderer = new WorldRenderer(GraphicsDevice);
@@ -169,14 +181,37 @@ public sealed class DesktopHost : Game
         }
         _frames++;
         _audio?.Tick();
+        _renderer!.Build(engine);
+        if (!MustDraw(engine)) SuppressDraw();
         base.Update(gameTime);
+    }
+
+    /// <summary>The longest an unchanged picture stands before it is drawn again anyway, in frames.</summary>
+    public const int RedrawEveryFrames = 120;
+
+    /// <summary>
+    /// Whether the frame just built is drawn. A picture that would come out as the last one drawn is not drawn
+    /// again, nor is anything while the window is minimised or hidden: an idle screen then costs next to nothing.
+    /// A frame is drawn when anything on it changed, when the window system uncovered or resized the window, when
+    /// a screenshot is due, and at least every <see cref="RedrawEveryFrames"/> frames.
+    /// </summary>
+    private bool MustDraw(GameEngine engine)
+    {
+        var exposed = _visibility?.TakeExposed() ?? false;
+        var screenshot = _shots.Count > 0 || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt;
+        if (screenshot) return true;
+        if (_visibility?.Hidden ?? false) return false;
+        var pp = GraphicsDevice.PresentationParameters;
+        return _redraw || exposed || _frames - _lastDrawnFrame >= RedrawEveryFrames || _renderer!.Changed(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var engine = Engine;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _renderer!.Draw(engine);
+        _renderer!.Render();
+        _redraw = false;
+        _lastDrawnFrame = _frames;
         if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         while (_shots.TryDequeue(out var name))
         {
@@ -220,6 +255,7 @@ public sealed class DesktopHost : Game
     {
         WriteFrameLog();
         _renderer?.Dispose();
+        _visibility?.Dispose();
         _audio?.Dispose();
         _transport.Dispose();
         base.UnloadContent();
@@ -243,11 +279,13 @@ public sealed class DesktopHost : Game
     {
         _graphics.ToggleFullScreen();
         SyncScreenSize();
+        _redraw = true;
     }
 
     private void OnClientSizeChanged()
     {
         if (_resizing) return;
+        _redraw = true;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         var pp = GraphicsDevice.PresentationParameters;

@@ -5,7 +5,8 @@ using EngineColor = Glassfall.Engine.Rendering.Color;
 namespace Glassfall.Desktop.Rendering;
 
 /// <summary>What a batch is textured with: drawn art, a soft-edged disc, plain white for flat colour, a rasterised
-/// text, or a frame of a GIF (see <see cref="GifImages"/>).</summary>
+/// text, a frame of a GIF (see <see cref="GifImages"/>), or a white bar across a line whose long edges fade out over
+/// a texel, so a line's sides come out smooth at any angle.</summary>
 public enum TextureKind
 {
     Art,
@@ -13,6 +14,7 @@ public enum TextureKind
     White,
     Text,
     Gif,
+    Feather,
 }
 
 /// <summary>

@@ -311,6 +311,7 @@ public static class GpuTextures
             TextureKind.Art => ArtBook.Render(request.Key, request.Width, request.Height,
                 SkiaSharp.SKRectI.Create(request.X, request.Y, request.TextureWidth, request.TextureHeight)),
             TextureKind.Disc => ArtBook.RenderDisc(request.Width),
+            TextureKind.Feather => ArtBook.RenderFeather(request.Width, request.Height),
             _ => ArtBook.RenderWhite(request.Width, request.Height),
         };
 

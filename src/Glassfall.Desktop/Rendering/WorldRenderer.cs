@@ -54,13 +54,39 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>What the backdrop did in the last frame drawn.</summary>
     public BackdropPlan LastBackdrop { get; private set; }
 
+    /// <summary>Builds and draws a frame at once.</summary>
     public void Draw(GameEngine engine)
+    {
+        Build(engine);
+        Render();
+    }
+
+    /// <summary>
+    /// Says what the next frame shows: the world, the UI and the adverts over them, as draw lists. Nothing is drawn
+    /// yet, so the host can compare the lists with the last frame drawn and leave an unchanged picture alone.
+    /// </summary>
+    public void Build(GameEngine engine)
+    {
+        _list.Build(engine);
+        _ui.Build(engine);
+        _ads.Build(engine);
+    }
+
+    /// <summary>
+    /// Whether the frame just built must be drawn: its lists differ from the last frame drawn, or that frame still
+    /// showed stand-ins for art being painted, or art is still being painted.
+    /// </summary>
+    public bool Changed(int backBufferWidth, int backBufferHeight) =>
+        Textures.StandInsThisFrame > 0 || Textures.Pending > 0 || _lastDrawn.Differs(_list, _ui, _ads, backBufferWidth, backBufferHeight);
+
+    private readonly FramePicture _lastDrawn = new();
+
+    /// <summary>Draws the frame last built into the back buffer.</summary>
+    public void Render()
     {
         var pp = _device.PresentationParameters;
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.Clear(XnaColor.Black);
-        _list.Build(engine);
-        _ui.Build(engine);
 
         Textures.BeginFrame();
         var vp = _list.Viewport;
@@ -109,10 +135,10 @@ public sealed class WorldRenderer : IDisposable
         // The UI is drawn over the world, in its own order, with or without a camera.
         DrawBatches(_ui.Vertices, _ui.Batches);
         // Adverts lie over everything the game draws.
-        _ads.Build(engine);
         DrawBatches(_ads.Vertices, _ads.Batches);
         Textures.EndFrame();
         _gifs.EndFrame();
+        _lastDrawn.Keep(_list, _ui, _ads, pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
     /// <summary>Paints the background colour and the first <paramref name="batches"/> of the draw list into the backdrop texture.</summary>
