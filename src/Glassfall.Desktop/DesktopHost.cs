@@ -95,6 +95,10 @@ public sealed class DesktopHost : Game
                 return 2;
             }
         }
+        // The fonts, the drawing libraries and the code warm up while the display is checked and the window made.
+        CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
+            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
+            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         // Left to itself SDL would go on without a window, or fall back to an offscreen buffer that does not
         // match one, and the game would run unseen.
         if (DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable) is { } why)
@@ -139,9 +143,6 @@ public sealed class DesktopHost : Game
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
-        CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
-            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
-            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         _visibility = new WindowVisibility(Window.Handle);

@@ -11,8 +11,8 @@ namespace Glassfall.Desktop.Rendering;
 public sealed class FrameLog
 {
     /// <summary>The columns, in order; <c>wall_ms</c> is Unix time in milliseconds, so a measuring script can match
-    /// frames to its own clock.</summary>
-    public const string Header = "frame\tscene\tupdate_ms\tdraw_ms\tpresent_ms\tinterval_ms\twall_ms\tdrawn";
+    /// frames to its own clock, and <c>since_start_ms</c> the time since the process started.</summary>
+    public const string Header = "frame\tscene\tupdate_ms\tdraw_ms\tpresent_ms\tinterval_ms\twall_ms\tdrawn\tsince_start_ms";
 
     private readonly record struct Row(long Frame, string Scene, double UpdateMs, double IntervalMs, double WallMs)
     {
@@ -22,6 +22,7 @@ public sealed class FrameLog
     }
 
     private readonly List<Row> _rows = new();
+    private readonly double _processStart = (System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
     private long _lastStart;
 
     public int Count => _rows.Count;
@@ -55,7 +56,7 @@ public sealed class FrameLog
         foreach (var r in _rows)
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Frame}\t{r.Scene}\t{r.UpdateMs:F3}\t{r.DrawMs:F3}\t{r.PresentMs:F3}\t{r.IntervalMs:F3}\t{r.WallMs:F1}\t{(r.Drawn ? 1 : 0)}"));
+                $"{r.Frame}\t{r.Scene}\t{r.UpdateMs:F3}\t{r.DrawMs:F3}\t{r.PresentMs:F3}\t{r.IntervalMs:F3}\t{r.WallMs:F1}\t{(r.Drawn ? 1 : 0)}\t{r.WallMs - _processStart:F1}"));
         }
     }
 }
