@@ -183,9 +183,11 @@ public sealed class DesktopHost : Game
         _frames++;
         _audio?.Tick();
         _renderer!.Build(engine);
-        if (!MustDraw(engine)) SuppressDraw();
         base.Update(gameTime);
     }
+
+    /// <summary>Draws the frame only when it must (see <see cref="MustDraw"/>), from the lists its last update built.</summary>
+    protected override bool BeginDraw() => MustDraw(Engine) && base.BeginDraw();
 
     /// <summary>The longest an unchanged picture stands before it is drawn again anyway, in frames.</summary>
     public const int RedrawEveryFrames = 120;

@@ -86,10 +86,12 @@ public sealed class WorldRenderer : IDisposable
     {
         var pp = _device.PresentationParameters;
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        _device.Clear(XnaColor.Black);
+        var vp = _list.Viewport;
+        // Only the bars need the black: the letterbox is covered whole by the camera's background or the backdrop.
+        // A frame without a camera, or one whose letterbox leaves bars, is cleared first.
+        if (!_list.HasCamera || !Covers(vp, pp.BackBufferWidth, pp.BackBufferHeight)) _device.Clear(XnaColor.Black);
 
         Textures.BeginFrame();
-        var vp = _list.Viewport;
         var left = (int)MathF.Round(vp.X);
         var top = (int)MathF.Round(vp.Y);
         _device.ScissorRectangle = new XnaRectangle(left, top, (int)MathF.Round(vp.X + vp.Width) - left, (int)MathF.Round(vp.Y + vp.Height) - top);
@@ -115,9 +117,11 @@ public sealed class WorldRenderer : IDisposable
             var first = 0;
             if (_backdrop.Cached > 0 && _backdropTexture != null)
             {
-                // The backdrop is opaque and covers the letterbox: copied without blending.
+                // The backdrop is opaque and covers the letterbox: copied without blending, texel for pixel.
                 _device.BlendState = BlendState.Opaque;
+                _device.SamplerStates[0] = SamplerState.PointClamp;
                 DrawTriangles(_backdropTexture, Quad(rect, XnaColor.White), 0, 6);
+                _device.SamplerStates[0] = SamplerState.LinearClamp;
                 _device.BlendState = BlendState.AlphaBlend;
                 first = _backdrop.Cached;
             }
@@ -140,6 +144,11 @@ public sealed class WorldRenderer : IDisposable
         _gifs.EndFrame();
         _lastDrawn.Keep(_list, _ui, _ads, pp.BackBufferWidth, pp.BackBufferHeight);
     }
+
+    /// <summary>Whether the letterbox, rounded to whole pixels as it is drawn, is the whole back buffer.</summary>
+    private static bool Covers((float X, float Y, float Width, float Height) vp, int width, int height) =>
+        (int)MathF.Round(vp.X) <= 0 && (int)MathF.Round(vp.Y) <= 0
+        && (int)MathF.Round(vp.X + vp.Width) >= width && (int)MathF.Round(vp.Y + vp.Height) >= height;
 
     /// <summary>Paints the background colour and the first <paramref name="batches"/> of the draw list into the backdrop texture.</summary>
     private void PaintBackdrop(XnaRectangle rect, int batches)
