@@ -186,8 +186,14 @@ public sealed class DesktopHost : Game
         base.Update(gameTime);
     }
 
-    /// <summary>Draws the frame only when it must (see <see cref="MustDraw"/>), from the lists its last update built.</summary>
-    protected override bool BeginDraw() => MustDraw(Engine) && base.BeginDraw();
+    /// <summary>Draws the frame only when it must (see <see cref="WhyDraw"/>), from the lists its last update built.</summary>
+    protected override bool BeginDraw()
+    {
+        _whyDrawn = WhyDraw(Engine);
+        return _whyDrawn != null && base.BeginDraw();
+    }
+
+    private string? _whyDrawn;
 
     /// <summary>The longest an unchanged picture stands before it is drawn again anyway, in frames.</summary>
     public const int RedrawEveryFrames = 120;
@@ -198,14 +204,16 @@ public sealed class DesktopHost : Game
     /// A frame is drawn when anything on it changed, when the window system uncovered or resized the window, when
     /// a screenshot is due, and at least every <see cref="RedrawEveryFrames"/> frames.
     /// </summary>
-    private bool MustDraw(GameEngine engine)
+    private string? WhyDraw(GameEngine engine)
     {
         var exposed = _visibility?.TakeExposed() ?? false;
-        var screenshot = _shots.Count > 0 || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt;
-        if (screenshot) return true;
-        if (_visibility?.Hidden ?? false) return false;
+        if (_shots.Count > 0 || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt) return "screenshot";
+        if (_visibility?.Hidden ?? false) return null;
+        if (_redraw) return "window";
+        if (exposed) return "exposed";
         var pp = GraphicsDevice.PresentationParameters;
-        return _redraw || exposed || _frames - _lastDrawnFrame >= RedrawEveryFrames || _renderer!.Changed(pp.BackBufferWidth, pp.BackBufferHeight);
+        return _renderer!.WhyDraw(pp.BackBufferWidth, pp.BackBufferHeight)
+               ?? (_frames - _lastDrawnFrame >= RedrawEveryFrames ? "periodic" : null);
     }
 
     protected override void Draw(GameTime gameTime)
@@ -215,7 +223,7 @@ public sealed class DesktopHost : Game
         _renderer!.Render();
         _redraw = false;
         _lastDrawnFrame = _frames;
-        if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
         while (_shots.TryDequeue(out var name))
         {
             if (_options.ScreenshotDir is not { } dir) continue;

@@ -34,13 +34,17 @@ public class FrameCostWindowTests
             Assert.True(result.ExitCode == 0, result.Out + result.Err);
 
             var frames = ReadFrameLog(log);
-            var drawn = frames.Where(f => f["drawn"] == "1").Select(f => long.Parse(f["frame"])).ToList();
-            // The menu's opening has settled by 1.2 s; from then to the pointer's move, at most the periodic redraw.
-            var idle = drawn.Where(f => f is >= 72 and < 120).ToList();
-            Assert.True(idle.Count <= 1, $"the idle menu was drawn in frames {string.Join(", ", idle)}");
-            Assert.Contains(drawn, f => f is >= 120 and <= 124);
-            var lit = frames.Where(f => f["drawn"] == "1" && long.Parse(f["frame"]) is >= 125 and < 175).ToList();
-            Assert.True(lit.Count <= 1, $"the lit menu was drawn again {lit.Count} times");
+            // Frames drawn because their picture changed: art still being painted (slower on a busy machine) and the
+            // periodic redraw may draw an idle screen too, but they never count as a change.
+            var changed = frames.Where(f => f["why"] == "changed").Select(f => long.Parse(f["frame"])).ToList();
+            Assert.Contains(changed, f => f < 72);
+            // The menu's opening has settled by 1.2 s; from then to the pointer's move nothing changes.
+            var idle = changed.Where(f => f is >= 72 and < 120).ToList();
+            Assert.True(idle.Count == 0, $"the idle menu changed in frames {string.Join(", ", idle)}");
+            // The button lights up at once, and stays lit without being drawn again.
+            Assert.Contains(changed, f => f is >= 120 and <= 122);
+            var lit = changed.Where(f => f is >= 123 and < 175).ToList();
+            Assert.True(lit.Count == 0, $"the lit menu changed in frames {string.Join(", ", lit)}");
             // Each frame of the run is in the log, drawn or not, with its Present time where it was drawn.
             Assert.True(frames.Count >= 180, $"{frames.Count} frames logged");
             Assert.All(frames.Where(f => f["drawn"] == "0"), f => Assert.Equal("0.000", f["present_ms"]));

@@ -74,8 +74,8 @@ public class WorldDrawListTests
     /// </summary>
     private static Vector2 ArtAt(DrawVertex[] quad, TextureRequest texture, float u, float v)
     {
-        var tu = (u * texture.Width - texture.X) / texture.TextureWidth;
-        var tv = (v * texture.Height - texture.Y) / texture.TextureHeight;
+        var tu = (u * texture.Width - texture.Part.Left) / texture.TextureWidth;
+        var tv = (v * texture.Height - texture.Part.Top) / texture.TextureHeight;
         var top = Vector2.Lerp(AtUv(quad, 0, 0).Position, AtUv(quad, 1, 0).Position, tu);
         var bottom = Vector2.Lerp(AtUv(quad, 0, 1).Position, AtUv(quad, 1, 1).Position, tu);
         return Vector2.Lerp(top, bottom, tv);
@@ -128,7 +128,8 @@ public class WorldDrawListTests
         Assert.Equal(Px, ArtAt(quad, batch.Texture, 1, 0).X - ArtAt(quad, batch.Texture, 0, 0).X, 2);
         // The texture is drawn for the size on screen, not the sprite's nominal size, with its clear border.
         const int pad = WorldDrawList.ArtPad;
-        Assert.Equal(new TextureRequest(TextureKind.Art, "ball", 72, 72, -pad, -pad, 72 + 2 * pad, 72 + 2 * pad), batch.Texture);
+        Assert.Equal(new TextureRequest(TextureKind.Art, "ball", 72, 72, Pad: pad), batch.Texture);
+        Assert.Equal((72 + 2 * pad, 72 + 2 * pad), (batch.Texture.TextureWidth, batch.Texture.TextureHeight));
         // The quad's edge lies on the border's clear texels, a border's width out from the art.
         Assert.Equal(Px + 2 * pad, AtUv(quad, 1, 0).Position.X - AtUv(quad, 0, 0).Position.X, 2);
     }

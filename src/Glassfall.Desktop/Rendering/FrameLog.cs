@@ -11,14 +11,17 @@ namespace Glassfall.Desktop.Rendering;
 public sealed class FrameLog
 {
     /// <summary>The columns, in order; <c>wall_ms</c> is Unix time in milliseconds, so a measuring script can match
-    /// frames to its own clock, and <c>since_start_ms</c> the time since the process started.</summary>
-    public const string Header = "frame\tscene\tupdate_ms\tdraw_ms\tpresent_ms\tinterval_ms\twall_ms\tdrawn\tsince_start_ms";
+    /// frames to its own clock, <c>since_start_ms</c> the time since the process started, and <c>why</c> what made a
+    /// drawn frame drawn: its picture changed, art still being painted, the window (new, resized), an expose, a
+    /// screenshot, or the periodic redraw.</summary>
+    public const string Header = "frame\tscene\tupdate_ms\tdraw_ms\tpresent_ms\tinterval_ms\twall_ms\tdrawn\tsince_start_ms\twhy";
 
     private readonly record struct Row(long Frame, string Scene, double UpdateMs, double IntervalMs, double WallMs)
     {
         public double DrawMs { get; init; }
         public double PresentMs { get; init; }
         public bool Drawn { get; init; }
+        public string Why { get; init; }
     }
 
     private readonly List<Row> _rows = new();
@@ -37,10 +40,10 @@ public sealed class FrameLog
     }
 
     /// <summary>The last frame's picture was drawn in <paramref name="drawMs"/>.</summary>
-    public void Drew(double drawMs)
+    public void Drew(double drawMs, string why)
     {
         if (_rows.Count == 0) return;
-        _rows[^1] = _rows[^1] with { DrawMs = drawMs, Drawn = true };
+        _rows[^1] = _rows[^1] with { DrawMs = drawMs, Drawn = true, Why = why };
     }
 
     /// <summary>The last frame's picture was handed to the screen in <paramref name="presentMs"/>.</summary>
@@ -56,7 +59,7 @@ public sealed class FrameLog
         foreach (var r in _rows)
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Frame}\t{r.Scene}\t{r.UpdateMs:F3}\t{r.DrawMs:F3}\t{r.PresentMs:F3}\t{r.IntervalMs:F3}\t{r.WallMs:F1}\t{(r.Drawn ? 1 : 0)}\t{r.WallMs - _processStart:F1}"));
+                $"{r.Frame}\t{r.Scene}\t{r.UpdateMs:F3}\t{r.DrawMs:F3}\t{r.PresentMs:F3}\t{r.IntervalMs:F3}\t{r.WallMs:F1}\t{(r.Drawn ? 1 : 0)}\t{r.WallMs - _processStart:F1}\t{r.Why}"));
         }
     }
 }

@@ -165,7 +165,7 @@ public sealed class WorldDrawList
             // quad's own edge falls on clear texels and the art's smoothed outline shows at any angle.
             const int pad = ArtPad;
             float pu = pad / (float)tw, pv = pad / (float)th;
-            AddQuad(new TextureRequest(TextureKind.Art, key, tw, th, -pad, -pad, tw + 2 * pad, th + 2 * pad),
+            AddQuad(new TextureRequest(TextureKind.Art, key, tw, th, Pad: pad),
                 new DrawVertex(At(-pu, -pv), new Vector2(0, 0), s.Color),
                 new DrawVertex(At(1 + pu, -pv), new Vector2(1, 0), s.Color),
                 new DrawVertex(At(1 + pu, 1 + pv), new Vector2(1, 1), s.Color),

@@ -73,11 +73,14 @@ public sealed class WorldRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether the frame just built must be drawn: its lists differ from the last frame drawn, or that frame still
-    /// showed stand-ins for art being painted, or art is still being painted.
+    /// Why the frame just built must be drawn, or null when it would show what the last frame drawn showed: its lists
+    /// differ from that frame's ("changed"), or that frame still showed stand-ins for art being painted or art is
+    /// still being painted ("art").
     /// </summary>
-    public bool Changed(int backBufferWidth, int backBufferHeight) =>
-        Textures.StandInsThisFrame > 0 || Textures.Pending > 0 || _lastDrawn.Differs(_list, _ui, _ads, backBufferWidth, backBufferHeight);
+    public string? WhyDraw(int backBufferWidth, int backBufferHeight) =>
+        _lastDrawn.Differs(_list, _ui, _ads, backBufferWidth, backBufferHeight) ? "changed"
+        : Textures.StandInsThisFrame > 0 || Textures.Pending > 0 ? "art"
+        : null;
 
     private readonly FramePicture _lastDrawn = new();
 
