@@ -21,7 +21,7 @@ public sealed class FrameLog
         public double DrawMs { get; init; }
         public double PresentMs { get; init; }
         public bool Drawn { get; init; }
-        public string Why { get; init; }
+        public string Why { get; init; } = "";
     }
 
     private readonly List<Row> _rows = new();
