@@ -75,7 +75,10 @@ public class DesktopInputTests
     [Theory]
     [InlineData(XnaKeys.Left, Key.Left)]
     [InlineData(XnaKeys.Right, Key.Right)]
-    public void The_arrow_keys_reach_the_game_pressed_once_held_then_released(XnaKeys device, Key key)
+    [InlineData(XnaKeys.Tab, Key.Tab)]
+    [InlineData(XnaKeys.PageUp, Key.PageUp)]
+    [InlineData(XnaKeys.PageDown, Key.PageDown)]
+    public void The_arrow_tab_and_page_keys_reach_the_game_pressed_once_held_then_released(XnaKeys device, Key key)
     {
         Frame(Mouse(0, 0), device);
         Assert.True(_engine.Input.GetKeyDown(key));
