@@ -127,7 +127,7 @@ public sealed partial class UISystem
             return;
         }
         _firstChoice = false;
-        if (!shown && fresh) return;
+        if (!shown && (fresh || tab)) return;
         if (tab) SetFocus(Tabbed(input.GetKey(Key.Shift) || input.GetKeyDown(Key.Shift)) ?? _focused);
         else SetFocus(Nearest(way) ?? _focused);
     }

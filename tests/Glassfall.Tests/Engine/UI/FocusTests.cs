@@ -166,6 +166,18 @@ public class FocusTests
         Assert.True(ui.FocusRingShown);
         m.Key(Key.Right);
         Assert.Same(m.Middle, m.Focused);
+
+        // Tab likewise, and Enter presses the button the mouse left the focus on.
+        m.Ui.Engine.Input.SetPointer(UIScene.At(1000, 450), false);
+        m.Frame();
+        m.Key(Key.Tab);
+        Assert.Same(m.Right, m.Focused);
+        m.Key(Key.Tab);
+        Assert.Same(m.Below, m.Focused);
+        m.Ui.Engine.Input.SetPointer(UIScene.At(250, 450), false);
+        m.Frame();
+        m.Key(Key.Enter);
+        Assert.Equal(["Left"], m.Clicks);
     }
 
     [Fact]
