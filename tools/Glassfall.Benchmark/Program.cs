@@ -36,7 +36,16 @@ catch (OptionException e)
     return 2;
 }
 
-var dataDir = Directory.CreateTempSubdirectory("glassfall-bench-").FullName;
+string dataDir;
+try
+{
+    dataDir = ScratchFolder.Create("glassfall-bench-");
+}
+catch (ScratchFolderException e)
+{
+    Console.Error.WriteLine($"Glassfall.Benchmark: {e.Message}");
+    return 2;
+}
 try
 {
     if (sceneLoad)

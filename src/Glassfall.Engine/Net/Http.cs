@@ -1,4 +1,5 @@
 using System.Text;
+using Glassfall.Engine.Platform;
 using Glassfall.Engine.Scenes;
 using Glassfall.Engine.Timing;
 
@@ -283,7 +284,7 @@ public sealed class Http
         {
             var answer = task.Result;
             if (answer.StatusCode is >= 200 and <= 299) request.Succeed(frame, answer);
-            else request.Fail(frame, $"HTTP {answer.StatusCode} {answer.Reason}".TrimEnd(), answer.StatusCode);
+            else request.Fail(frame, $"HTTP {answer.StatusCode} {LogText.Escape(answer.Reason, 100)}".TrimEnd(), answer.StatusCode);
             return;
         }
         if (task.IsCanceled)
@@ -292,13 +293,14 @@ public sealed class Http
             return;
         }
         var error = task.Exception!.GetBaseException();
-        request.Fail(frame, error switch
+        // A server or the system may put anything in an error; it reaches the log, so it is escaped.
+        request.Fail(frame, LogText.Escape(error switch
         {
             OperationCanceledException or TimeoutException => timeoutText,
             HttpBodyTooLargeException => error.Message,
             HttpRequestException => error.Message,
             IOException => "The answer was cut off: " + error.Message,
             _ => error.Message,
-        });
+        }));
     }
 }

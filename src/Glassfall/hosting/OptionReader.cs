@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Glassfall.Engine.Storage;
 
 namespace Glassfall.Hosting;
 
@@ -65,13 +66,20 @@ public sealed class OptionReader(IReadOnlyList<string> args)
         throw new OptionException($"{option} needs a language tag such as ar-EG or ja-JP, not {SafeText.Quote(text)}");
     }
 
-    /// <summary>A file to read: not empty and not a folder. Whether it exists is found when it is read.</summary>
+    /// <summary>A file to read: not empty, not a folder, not a pipe or a device. Whether it exists is found when it is read.</summary>
     public string InputFile(string option)
     {
         var path = Value(option);
         if (path.Length == 0) throw new OptionException($"{option} needs a file name, not an empty one");
         if (Directory.Exists(path)) throw new OptionException($"{option}: {SafeText.Quote(path)} is a folder, not a file");
+        RefuseSpecial(option, path);
         return path;
+    }
+
+    /// <summary>A pipe would block the open for ever and a device never ends: neither is read or written.</summary>
+    private static void RefuseSpecial(string option, string path)
+    {
+        if (PathKinds.IsSpecial(path)) throw new OptionException($"{option}: {SafeText.Quote(path)} is a pipe or a device, not a file");
     }
 
     /// <summary>A file to write: not empty, not a folder, and not under a file.</summary>
@@ -80,6 +88,7 @@ public sealed class OptionReader(IReadOnlyList<string> args)
         var path = Value(option);
         if (path.Length == 0) throw new OptionException($"{option} needs a file name, not an empty one");
         if (Directory.Exists(path)) throw new OptionException($"{option}: {SafeText.Quote(path)} is a folder, not a file");
+        RefuseSpecial(option, path);
         RefuseUnderAFile(option, path);
         return path;
     }
@@ -102,6 +111,7 @@ public sealed class OptionReader(IReadOnlyList<string> args)
     /// </summary>
     public static void ProbeOutputFile(string option, string path)
     {
+        RefuseSpecial(option, path);
         try
         {
             var full = Path.GetFullPath(path);

@@ -118,7 +118,7 @@ public sealed class GifAdsManagerTests(LoopbackServer server) : IClassFixture<Lo
         Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], slot._gifloaded!.Frames.Select(f => f.Seconds));
         Assert.Same(slot, Assert.Single(shown));
         Assert.Equal(1, _decoder.Disposed);
-        Assert.Contains(engine.Log.Lines, l => l.Text == server.Feeds["menu"]);
+        Assert.Contains(engine.Log.Lines, l => l.Text == LogText.Escape(server.Feeds["menu"]));
         Assert.Empty(Errors(engine));
         Assert.Same(manager, GifAdsManager.Instance);
     }
