@@ -54,17 +54,10 @@ public static class DataFiles
     /// <c>NAME.damaged</c>, <c>NAME.damaged.2</c> and on, and returns that name. Never opens it.</summary>
     public static string MoveAside(string path)
     {
+        // Past the last name a file replaces the last copy; a folder there is never replaced, and the move fails.
         var aside = AsideName(path);
-        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null)
-        {
-            if (Directory.Exists(aside)) Directory.Delete(aside, recursive: true);
-            Directory.Move(path, aside);
-        }
-        else
-        {
-            if (Directory.Exists(aside) && new FileInfo(aside).LinkTarget == null) Directory.Delete(aside, recursive: true);
-            File.Move(path, aside, overwrite: true);
-        }
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+        else File.Move(path, aside, overwrite: true);
         return aside;
     }
 
