@@ -68,6 +68,9 @@ public sealed class LoopbackServer : IAsyncLifetime
                 }
             });
             app.MapGet("/redirect", () => Results.Redirect("/tumblevaxConfig.json"));
+            // /chain/N takes N redirects to reach the configuration; /redirect-to?to=ADDRESS sends one anywhere.
+            app.MapGet("/chain/{n:int}", (int n) => Results.Redirect(n <= 1 ? "/tumblevaxConfig.json" : $"/chain/{n - 1}"));
+            app.MapGet("/redirect-to", (string to) => Results.Redirect(to));
             app.MapGet("/feed/{name}", (string name) => Feeds.TryGetValue(name, out var text) ? Results.Text(text, "application/json") : Results.NotFound());
         });
         await _app.StartAsync();
