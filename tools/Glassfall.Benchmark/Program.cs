@@ -5,8 +5,10 @@ using Glassfall.Play;
 
 // Per-frame cost of a level, measured in one run and compared with a bare physics world holding the same
 // bodies, so the figure says how much the engine and the game add on top of the physics itself.
-const string Usage = "usage: Glassfall.Benchmark [--level N] [--frames N] [--shatter-all] [--scene-load]";
+const string Usage = "usage: Glassfall.Benchmark [--level N] [--levels DIR] [--frames N] [--settle S] [--shatter-all] [--scene-load]";
 var level = 1;
+string? levels = null;
+var settle = 2.5f;
 var frames = 300;
 var shatterAll = false;
 var sceneLoad = false;
@@ -19,6 +21,8 @@ try
         {
             case "--level": level = reader.Int(option, 1, Glassfall.Scenes.SceneList.LevelCount); break;
             case "--frames": frames = reader.Int(option, 1, Benchmark.MaxFrames); break;
+            case "--levels": levels = reader.OutputFolder(option); break;
+            case "--settle": settle = reader.Seconds(option); break;
             case "--shatter-all": shatterAll = true; break;
             case "--scene-load": sceneLoad = true; break;
             case "--help":
@@ -27,7 +31,8 @@ try
             default: throw OptionReader.Unknown(option);
         }
     }
-    if (!Glassfall.Scenes.LevelLoader.Exists(level)) throw new OptionException($"--level: there is no level {level} yet");
+    if (levels != null && !Directory.Exists(levels)) throw new OptionException($"--levels: there is no folder {SafeText.Quote(levels)}");
+    if (!Glassfall.Scenes.LevelLoader.Exists(level, levels)) throw new OptionException($"--level: there is no level {level} yet");
 }
 catch (OptionException e)
 {
@@ -54,10 +59,16 @@ try
         return 0;
     }
     var script = InputScript.Parse("2.0 pull -1.5 -0.55\n7.0 pull -1.4 -0.3\n", "benchmark");
+    Glassfall.Scenes.LevelSceneBuilder.LevelFolder = levels;
     var session = new HeadlessSession(dataDir, level, script);
+    if (session.Engine.Scenes.FindObjectOfType<Glassfall.Scenes.LevelErrorScreen>()?.LoadError is { } loadError)
+    {
+        Console.Error.WriteLine($"Glassfall.Benchmark: {loadError}");
+        return 2;
+    }
     // Settle the scene and let the first throw begin, so the measured frames include flight and contacts
     // (the glass of shattered bottles lies until the next ball waits in the slingshot, about 3 s later).
-    session.RunFor(2.5f);
+    session.RunFor(settle);
     if (shatterAll) Benchmark.ShatterEveryBottle(session);
 
     // The same bodies, as they are now, in a plain world: both are then run for the same frames from here.
@@ -65,11 +76,13 @@ try
     var bodies = bare.BodyList.Count;
 
     var game = new double[frames];
+    var peakContacts = session.Engine.Physics.ContactCount;
     for (var i = 0; i < frames; i++)
     {
         var t0 = Stopwatch.GetTimestamp();
         session.Frame();
         game[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        peakContacts = Math.Max(peakContacts, session.Engine.Physics.ContactCount);
     }
 
     var raw = new double[frames];
@@ -95,6 +108,8 @@ try
     Console.WriteLine($"game frame (update + physics): median {gm:0.0} µs, p99 {gp:0.0} µs");
     Console.WriteLine($"bare physics world:           median {bm:0.0} µs, p99 {bp:0.0} µs");
     Console.WriteLine($"ratio game / bare:            median {gm / Math.Max(bm, 0.001):0.00}, p99 {gp / Math.Max(bp, 0.001):0.00}");
+    // Wall time for each second of play: 1 means the game only just keeps up at 60 frames a second.
+    Console.WriteLine($"wall time per second of play: {game.Sum() / 1e6 / (frames * HeadlessRunner.FrameStep):0.000} s; peak contacts {peakContacts} (at most {Glassfall.Engine.Physics.PhysicsWorld.MaxContacts})");
     return 0;
 }
 finally
