@@ -78,8 +78,20 @@ public sealed class HttpRequest : IAsyncOperation
     internal void Succeed(long frame, HttpAnswer answer)
     {
         StatusCode = answer.StatusCode;
-        if (Kind == HttpBody.Text) Text = DecodeText(answer.Body);
-        else Bytes = answer.Body;
+        if (Kind == HttpBody.Text)
+        {
+            // A text that is not UTF-8 is refused whole, never read with its bad bytes replaced.
+            if (DecodeText(answer.Body) is not { } text)
+            {
+                Finish(frame, NotUtf8);
+                return;
+            }
+            Text = text;
+        }
+        else
+        {
+            Bytes = answer.Body;
+        }
         Finish(frame, null);
     }
 
@@ -105,11 +117,22 @@ public sealed class HttpRequest : IAsyncOperation
         Completed?.Invoke(this);
     }
 
-    private static string DecodeText(byte[] body)
+    public const string NotUtf8 = "The answer is not valid UTF-8 text.";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static string? DecodeText(byte[] body)
     {
         var span = body.AsSpan();
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
-        return Encoding.UTF8.GetString(span);
+        try
+        {
+            return StrictUtf8.GetString(span);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
     }
 }
 

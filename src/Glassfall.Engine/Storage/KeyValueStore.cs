@@ -83,6 +83,20 @@ public sealed class KeyValueStore
         Save();
     }
 
+    /// <summary>
+    /// Logs one warning naming the saved whole numbers that <paramref name="inRange"/> refuses (a star count of 7).
+    /// The values stay as they were read: the game reads them clamped, and the store never drops what it did not
+    /// write itself.
+    /// </summary>
+    public void WarnOutOfRange(Func<string, int, bool> inRange)
+    {
+        var odd = _values.Where(p => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) && !inRange(p.Key, v))
+            .OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{LogText.Escape(p.Key, 40)}: {p.Value.GetInt32()}").ToList();
+        if (odd.Count == 0) return;
+        var shown = string.Join(", ", odd.Take(10)) + (odd.Count > 10 ? $" and {odd.Count - 10} more" : "");
+        _log?.Warning($"Saved progress in {LogText.Escape(FilePath ?? "memory")} holds values outside their range ({shown}); they are kept as they are.");
+    }
+
     /// <summary>Every key with its value (int or string), sorted by key.</summary>
     public SortedDictionary<string, object> Snapshot()
     {

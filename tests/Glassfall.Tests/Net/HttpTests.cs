@@ -120,6 +120,20 @@ public sealed class HttpTests(LoopbackServer server) : IClassFixture<LoopbackSer
         }
     }
 
+    [Fact]
+    public void A_text_answer_that_is_not_utf8_is_refused_whole()
+    {
+        var engine = NewEngine();
+        var text = engine.Http.GetText(server.Url("/latin1.json"));
+        var bytes = engine.Http.GetBytes(server.Url("/latin1.json"));
+        engine.Frame(1 / 60f);
+
+        Assert.Equal(HttpRequest.NotUtf8, text.Error);
+        Assert.Equal("", text.Text);
+        Assert.True(bytes.Succeeded);
+        Assert.Equal(0xE9, bytes.Bytes[^3]);
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "/status/404", "HTTP 404" },
