@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Glassfall.Engine.Platform;
 using Glassfall.Engine.Storage;
 
 namespace Glassfall.Hosting;
@@ -174,55 +175,11 @@ public static class SafeText
 
     /// <summary>
     /// Escapes every control character (C0, DEL and C1, so no terminal escape sequence gets through), lone
-    /// surrogates and the invisible direction marks as \xNN or \uNNNN, and cuts the text after
-    /// <see cref="MaxShown"/> characters.
+    /// surrogates and the invisible format characters as \xNN or \uNNNN, and cuts the text after
+    /// <see cref="MaxShown"/> characters: the log's own escaping, at a message's length.
     /// </summary>
-    public static string Escape(string text)
-    {
-        var sb = new StringBuilder(Math.Min(text.Length, MaxShown) + 8);
-        var shown = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (shown >= MaxShown)
-            {
-                sb.Append('…');
-                break;
-            }
-            var c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                sb.Append(c).Append(text[++i]);
-            }
-            else if (c == '\\')
-            {
-                sb.Append(@"\\");
-            }
-            else if (c < 0x20 || c == 0x7F)
-            {
-                sb.Append(c switch
-                {
-                    '\n' => @"\n",
-                    '\r' => @"\r",
-                    '\t' => @"\t",
-                    _ => $"\\x{(int)c:X2}",
-                });
-            }
-            else if (char.IsControl(c) || char.IsSurrogate(c) || IsDirectionMark(c))
-            {
-                sb.Append($"\\u{(int)c:X4}");
-            }
-            else
-            {
-                sb.Append(c);
-            }
-            shown++;
-        }
-        return sb.ToString();
-    }
+    public static string Escape(string text) => LogText.Escape(text, MaxShown);
 
     /// <summary>The escaped text between single quotes.</summary>
     public static string Quote(string text) => "'" + Escape(text) + "'";
-
-    // Marks that reorder what follows them on a terminal without showing themselves.
-    private static bool IsDirectionMark(char c) => c is '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -109,7 +109,7 @@ public sealed class GifAdsManagerTests(LoopbackServer server) : IClassFixture<Lo
         Assert.DoesNotContain('\u202e', all);
         Assert.DoesNotContain("\nerror: forged", echoed.ToString());
         Assert.All(engine.Log.Lines, l => Assert.True(l.Text.Length < 1000, l.Text[..80]));
-        Assert.Contains(engine.Log.Lines, l => l.Text.StartsWith(@"\u001b]0;owned\u0007", StringComparison.Ordinal));
+        Assert.Contains(engine.Log.Lines, l => l.Text.StartsWith(@"\x1B]0;owned\x07\x1B[2J\nerror: forged\r\u202E", StringComparison.Ordinal));
     }
 
     [Fact]
