@@ -123,6 +123,8 @@ public sealed class ProgramArgumentTests : IDisposable
     [InlineData("Glassfall.Benchmark", "--frames 1e9", "--frames needs a whole number from 1 to 100000", false)]
     [InlineData("Glassfall.Benchmark", "--frames", "--frames needs a value", false)]
     [InlineData("Glassfall.Benchmark", "--shatter", "unknown option '--shatter'", false)]
+    [InlineData("Glassfall.Benchmark", "--levels {dir}/none", "Glassfall.Benchmark: --levels: there is no folder", false)]
+    [InlineData("Glassfall.Benchmark", "--levels {dir} --level 1", "Glassfall.Benchmark: --level: there is no level 1 yet", false)]
     public void The_tools_refuse_bad_arguments_with_the_games_messages(string tool, string args, string message, bool oneLine)
     {
         AssertRefused(DesktopProgram.RunTool(tool, Expand(args)), message, oneLine);
