@@ -40,23 +40,7 @@ switch (argv[0])
         if (!Arguments.ScratchUsable()) return 2;
         var found = Plays.Search(level, Console.Out);
         if (found == null) return 1;
-        if (outFile == null)
-        {
-            Console.Write(found);
-            return 0;
-        }
-        try
-        {
-            File.WriteAllText(outFile, found);
-            return 0;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The file could be written before the search; the play found is not lost for what changed since.
-            Console.Error.WriteLine($"Glassfall.LevelChecker: --out: cannot write {SafeText.Quote(outFile)}: {SafeText.Escape(e.Message)}; the play follows on stdout");
-            Console.Write(found);
-            return 1;
-        }
+        return Glassfall.LevelChecker.SearchOutput.Write(outFile, found, Console.Out, Console.Error);
     }
     default:
         if (Glassfall.LevelChecker.ToolVerbs.Run(argv) is { } code) return code;
