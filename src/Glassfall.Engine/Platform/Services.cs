@@ -12,13 +12,23 @@ public interface IAnalytics
 public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object> Parameters);
 
 /// <summary>Keeps the events in memory and, when a file is given, appends each one to it as a JSON line.
-/// A symbolic link found at the file's place is replaced by a file of its own.</summary>
+/// A symbolic link found at the file's place is replaced by a file of its own, and a folder, a pipe or a device
+/// there is moved aside, never opened. The file keeps to its last <see cref="MaxFileBytes"/>: a line that would
+/// take it past that first moves it to <c>NAME.1</c> (dropping the older one) and starts a new file. A run never
+/// drops its own events, so it moves the file aside at most once: the older file it made holds this run too.</summary>
 public sealed class Analytics : IAnalytics
 {
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly string? _file;
     private readonly List<AnalyticsEvent> _events = new();
+    private long _size = -1;
+    private bool _rotated;
 
     public Analytics(string? file = null) => _file = file;
+
+    /// <summary>The older file the current one becomes when it is full.</summary>
+    public string? OlderFile => _file == null ? null : _file + ".1";
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
@@ -31,8 +41,19 @@ public sealed class Analytics : IAnalytics
         {
             var dir = Path.GetDirectoryName(_file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var line = JsonSerializer.Serialize(new { name, parameters = copy }) + "\n";
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(line);
+            if (_size < 0) _size = Storage.PathKinds.Of(_file) == Storage.PathKind.File ? new FileInfo(_file).Length : 0;
+            if (_size + bytes > MaxFileBytes && _size > 0 && !_rotated)
+            {
+                Storage.DataFiles.RemoveLink(OlderFile!);
+                File.Move(_file, OlderFile!, overwrite: true);
+                _rotated = true;
+                _size = 0;
+            }
             // A link planted in place of the file is replaced, never written through.
-            Storage.DataFiles.Append(_file, JsonSerializer.Serialize(new { name, parameters = copy }) + "\n");
+            Storage.DataFiles.Append(_file, line);
+            _size += bytes;
         }
         catch (IOException)
         {

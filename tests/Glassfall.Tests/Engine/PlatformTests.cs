@@ -51,6 +51,66 @@ public class PlatformTests
     }
 
     [Fact]
+    public void The_analytics_file_keeps_its_last_mebibyte_and_one_older_file_and_a_run_drops_none_of_its_own()
+    {
+        var folder = LevelSession.NewDataDir();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = Path.Combine(folder, "analytics.jsonl");
+            // An earlier run left the file nearly full and an older file of its own.
+            File.WriteAllText(file + ".1", "old\n");
+            File.WriteAllText(file, new string('x', Analytics.MaxFileBytes - 100) + "\n");
+            var big = new Dictionary<string, object> { ["pad"] = new string('p', 1000) };
+
+            var run = new Analytics(file);
+            for (var i = 0; i < 2000; i++) run.CustomEvent("e" + i, big);
+
+            // The full file became the older one; this run's events are all on the disk, in order.
+            Assert.StartsWith("xxx", File.ReadAllText(file + ".1"));
+            var names = File.ReadLines(file + ".1").Skip(1).Concat(File.ReadLines(file))
+                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+            Assert.Equal(Enumerable.Range(0, 2000).Select(i => "e" + i), names);
+
+            // The next run starts by keeping the last mebibyte: the older file is now this run's first part.
+            var next = new Analytics(file);
+            next.CustomEvent("later", big);
+            Assert.True(new FileInfo(file).Length <= Analytics.MaxFileBytes);
+            Assert.StartsWith("{\"name\":\"e", File.ReadAllText(file + ".1"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_pipe_as_the_analytics_file_is_moved_aside_never_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = LevelSession.NewDataDir();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = Path.Combine(folder, "analytics.jsonl");
+            SpecialFiles.MakeFifo(file);
+
+            SpecialFiles.Bounded(() =>
+            {
+                new Analytics(file).CustomEvent("one", new Dictionary<string, object>());
+                return 0;
+            });
+
+            Assert.Contains("\"one\"", File.ReadAllText(file));
+            Assert.Equal(Glassfall.Engine.Storage.PathKind.Special, Glassfall.Engine.Storage.PathKinds.Of(file + ".damaged"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Analytics_parameters_are_copied_when_the_event_is_sent()
     {
         var analytics = new Analytics();
