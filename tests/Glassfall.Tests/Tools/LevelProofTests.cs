@@ -9,9 +9,12 @@ public class LevelProofTests
     [Fact]
     public void Every_shipped_level_passes_every_proof_on_every_road_into_it()
     {
-        // A level at a time on each worker; one per core keeps the whole sweep near a minute.
-        var levels = Enumerable.Range(1, SceneList.LevelCount).Where(n => LevelLoader.Exists(n)).ToList();
-        var found = ProveCommand.Prove(levels, Environment.ProcessorCount);
+        // A level at a time on each worker: one per core (or GLASSFALL_TEST_JOBS, on a machine shared with
+        // others) keeps the whole sweep near a minute.
+        var jobs = int.TryParse(Environment.GetEnvironmentVariable("GLASSFALL_TEST_JOBS"), out var n) && n is >= 1 and <= WorkerPool.MaxJobs
+            ? n : Environment.ProcessorCount;
+        var levels = Enumerable.Range(1, SceneList.LevelCount).Where(l => LevelLoader.Exists(l)).ToList();
+        var found = ProveCommand.Prove(levels, jobs);
         Assert.Equal(SceneList.LevelCount, levels.Count);
         var problems = found.SelectMany(p => p).ToList();
         Assert.True(problems.Count == 0, string.Join("\n", problems));
@@ -88,7 +91,7 @@ public class LevelProofTests
             """));
         var problem = Assert.Single(StandingProofs.Check(7, levels.Folder));
         // No level 6 beside it, so no next-level road: five plays, each on 18 roads and starts.
-        Assert.Equal("level 7: a bottle falls untouched in 90 of 90 trials; first, opened with --level, left alone: 1 bottle(s) counted in 60 s.", problem);
+        Assert.Equal("level 7: a bottle falls untouched in 90 of 90 trials; first, opened with --level, left alone: 1 bottle(s) counted (Leaner) in 60 s.", problem);
     }
 
     /// <summary>A bottle standing a thousandth of a unit inside the end of a shelf: it stays while nothing
