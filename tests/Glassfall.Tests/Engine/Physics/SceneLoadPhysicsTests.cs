@@ -1,5 +1,6 @@
 using System.Numerics;
 using Glassfall.Engine;
+using Glassfall.Engine.Effects;
 using Glassfall.Engine.Physics;
 using Glassfall.Tests.TestSupport;
 
@@ -87,5 +88,25 @@ public class SceneLoadPhysicsTests
             return t.StepUntil(() => t.Engine.Clock.FixedTime != steps, 10);
         }
         Assert.All(Enumerable.Range(1, 6).Select(FirstStep), f => Assert.Equal(FirstStep(0), f));
+    }
+
+    [Fact]
+    public void Glass_breaks_alike_in_a_scene_opened_after_others()
+    {
+        static string Shards(TestEngine t)
+        {
+            var glass = t.Engine.CreateObject("glass", new Vector3(1, 2, 0)).AddComponent<Shatter>();
+            glass.ShatterNow();
+            return string.Join(";", glass.Fragments.Select(f => $"{f.SceneOrder} {f.Transform.Position.X} {f.Transform.Position.Y} {f.Transform.Rotation}"));
+        }
+        using var first = Engine();
+        first.Start("Pile");
+        var alone = Shards(first);
+
+        using var later = Engine();
+        later.Start("Busy");
+        later.Step(5);
+        LoadAfter(later, "Pile");
+        Assert.Equal(alone, Shards(later));
     }
 }
