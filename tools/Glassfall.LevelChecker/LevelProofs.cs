@@ -59,7 +59,7 @@ public static class LevelProofs
         var problems = new List<string>();
         var session = Open(level, levelFolder);
         var engine = session.Engine;
-        var sling = Find<SlingShot>(engine);
+        var sling = LevelRoads.Find<SlingShot>(engine);
         for (var k = 0; k < data.Balls.Count - 1; k++)
         {
             var ready = false;
@@ -190,11 +190,8 @@ public static class LevelProofs
         }
     }
 
-    private static T Find<T>(GameEngine engine) where T : Component =>
-        engine.LiveObjects.Select(o => o.GetComponent<T>()).FirstOrDefault(c => c != null)
-        ?? throw new InvalidOperationException($"the level has no {typeof(T).Name}");
-
-    private static void Press(GameEngine engine, Vector3 world, bool held)
+    /// <summary>The pointer held (or let go) over a world point, as the main camera shows it.</summary>
+    internal static void Press(GameEngine engine, Vector3 world, bool held)
     {
         var s = engine.MainCamera!.WorldToScreenPoint(world);
         engine.Input.SetPointer(new Vector2(s.X, s.Y), held);

@@ -69,8 +69,6 @@ public sealed record TrialOutcome(int Down, bool Water, int Gone, string? Touche
 /// </summary>
 public static class StandingProofs
 {
-    public static Action<long, GameEngine>? Debug;
-
     /// <summary>How long each trial runs after the level's scene is up.</summary>
     public const float Seconds = 60f;
 
@@ -263,12 +261,11 @@ public static class StandingProofs
                     // Pressed on the rest point, drawn out over eight frames and let go on the tenth.
                     const int Draw = 8;
                     var down = step <= Draw;
-                    Press(engine, rest + new Vector3(pull * (Math.Min(step, Draw) / (float)Draw), 0), down);
+                    LevelProofs.Press(engine, rest + new Vector3(pull * (Math.Min(step, Draw) / (float)Draw), 0), down);
                     step = down ? step + 1 : -1;
                 }
             }
             session.Frame();
-            if (f % 30 == 0) Debug?.Invoke(f, engine);
             held |= engine.Clock.TimeScale == 0f || GameManager.gameState is not (GameState.Start or GameState.BirdMovingToSlingshot or GameState.Playing);
             if (!held && f % 60 == 59) prints.Add(Print(engine));
         }
@@ -277,12 +274,6 @@ public static class StandingProofs
         {
             Fallen = Global.botList.Concat(gone).Select(b => b.Name).ToList(),
         };
-    }
-
-    private static void Press(GameEngine engine, Vector3 world, bool held)
-    {
-        var s = engine.MainCamera!.WorldToScreenPoint(world);
-        engine.Input.SetPointer(new Vector2(s.X, s.Y), held);
     }
 
     /// <summary>FNV-1a over the exact bits of every loose body's pose, in the order the bodies were made, and the
