@@ -109,4 +109,23 @@ public class SceneLoadPhysicsTests
         LoadAfter(later, "Pile");
         Assert.Equal(alone, Shards(later));
     }
+
+    [Fact]
+    public void A_body_kept_across_a_load_goes_on_falling_and_lands_on_the_new_scenes_ground()
+    {
+        using var t = new TestEngine();
+        t.AddScene("Sky", _ => { });
+        t.AddScene("Floor", e => PhysicsScene.Box(e, new Vector2(0, -0.5f), new Vector2(40, 1)));
+        t.Start("Sky");
+        var ball = PhysicsScene.Ball(t.Engine, new Vector2(0, 3), 0.5f);
+        t.Engine.DontDestroyOnLoad(ball);
+        t.Step(10);
+        var before = ball.Position().Y;
+        LoadAfter(t, "Floor");
+        t.Step(180);
+        Assert.True(ball.IsAlive);
+        Assert.InRange(ball.Position().Y, 0.45f, 0.55f);
+        Assert.True(before > 0.55f);
+        Assert.Equal(2, t.Engine.Physics.BodyCount);
+    }
 }
