@@ -104,6 +104,7 @@ public static class SceneryHolds
         foreach (var o in data.Objects)
         {
             if (data.IsFixed(o) && !IsHeld(data, o)) Posts(data, o, pieces);
+            if (o.Prefab == PrefabKinds.BoxFall.Name && o.Boxes is { Count: > 0 }) Gantry(data, o, pieces);
             if (o.Motion is not { } m || IsPicture(o)) continue;
             var shape = MotionKinds.Find(m.Kind)?.Shape;
             if (shape == MotionShape.Swing && m.Pivot is { } pivot && !IsHung(data, o, pivot)) Gallows(data, o, pivot, pieces);
@@ -126,6 +127,50 @@ public static class SceneryHolds
             sprite.SortingOrder = SortingOrder;
             // A rail is a faint guide, not a thing to hit.
             if (piece.Kind == HoldKind.Rail) sprite.Color = Color.White.WithAlpha(0.55f);
+        }
+        // Each waiting crate of a falling group hangs from its gantry's beam until it drops.
+        var groups = engine.LiveObjects.Select(o => o.GetComponent<Play.boxFall>()).OfType<Play.boxFall>().ToList();
+        foreach (var (item, group) in data.Objects.Where(o => o.Prefab == PrefabKinds.BoxFall.Name && o.Boxes is { Count: > 0 }).Zip(groups))
+        {
+            var cordY = GantryBeamY(item) - BeamWidth / 2f;
+            foreach (var box in new[] { group.box1, group.box2, group.box3, group.box4, group.box5, group.box6, group.box7 }.OfType<Transform>())
+            {
+                var cord = engine.CreateObject(box.GameObject.Name + " cord");
+                var line = cord.AddComponent<LineRenderer>();
+                line.StartWidth = line.EndWidth = 0.05f;
+                line.StartColor = line.EndColor = Color.FromRgb(0x7A5A3A);
+                line.SortingLayerName = "Background";
+                line.SortingOrder = SortingOrder;
+                line.Visible = false;
+                var rope = cord.AddComponent<HangingRope>();
+                rope.From = new Vector3(box.Position.X, cordY, 0);
+                rope.Box = box;
+                rope.Start = box.Position;
+            }
+        }
+    }
+
+    /// <summary>The middle of a falling group's gantry beam: a little over its highest crate.</summary>
+    private static float GantryBeamY(ObjectSpec group)
+    {
+        var half = (group.Size ?? Vector2.One).Y / 2f;
+        return group.Boxes!.Max(b => b.Y) + half + 0.35f + BeamWidth / 2f;
+    }
+
+    /// <summary>A gantry over a falling group: a beam across its crates on a post at each end.</summary>
+    private static void Gantry(Level data, ObjectSpec group, List<HoldPiece> pieces)
+    {
+        var half = (group.Size ?? Vector2.One).X / 2f;
+        var left = group.Boxes!.Min(b => b.X) - half - 0.45f;
+        var right = group.Boxes!.Max(b => b.X) + half + 0.45f;
+        var beamY = GantryBeamY(group);
+        var top = beamY + BeamWidth / 2f;
+        var name = group.Name ?? group.Prefab;
+        pieces.Add(new HoldPiece(HoldKind.Beam, name, new Vector2((left + right) / 2f, beamY), new Vector2(right - left + BeamWidth, BeamWidth)));
+        foreach (var x in new[] { left, right })
+        {
+            var foot = SurfaceBelow(data, x, beamY);
+            pieces.Add(new HoldPiece(HoldKind.Beam, name, new Vector2(x, (top + foot) / 2f), new Vector2(BeamWidth, top - foot)));
         }
     }
 

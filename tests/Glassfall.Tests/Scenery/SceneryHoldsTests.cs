@@ -52,11 +52,20 @@ public class SceneryHoldsTests
             Assert.True(held, $"level {level}: {o.Name} at {box.Min}..{box.Max} floats with nothing under or beside it");
         }
 
-        foreach (var rope in objects.Concat(s.Engine.LiveObjects).Select(o => o.GetComponent<RopeLine>()).OfType<RopeLine>().Distinct())
+        bool Hooked(Vector3 from) =>
+            bearers.Any(b => b.GetComponent<Rigidbody2D>() == null && Touches(outline[b], (new Vector2(from.X, from.Y), new Vector2(from.X, from.Y))));
+        foreach (var rope in s.Engine.LiveObjects.Select(o => o.GetComponent<RopeLine>()).OfType<RopeLine>())
         {
-            var hook = (Min: new Vector2(rope.From.X, rope.From.Y), Max: new Vector2(rope.From.X, rope.From.Y));
-            Assert.True(bearers.Any(b => b.GetComponent<Rigidbody2D>() == null && Touches(outline[b], hook)),
-                $"level {level}: the rope of {rope.To?.GameObject.Name} hangs from {rope.From} in the open sky");
+            Assert.True(Hooked(rope.From), $"level {level}: the rope of {rope.To?.GameObject.Name} hangs from {rope.From} in the open sky");
+        }
+
+        // A crate waiting to drop hangs by a drawn cord from a beam.
+        var cords = s.Engine.LiveObjects.Select(o => o.GetComponent<HangingRope>()).OfType<HangingRope>().ToList();
+        foreach (var box in objects.Where(o => o.GetComponent<Rigidbody2D>() is { BodyType: RigidbodyType2D.Dynamic, GravityScale: 0f }))
+        {
+            var cord = cords.SingleOrDefault(c => c.Box == box.Transform);
+            Assert.True(cord?.GameObject.GetComponent<LineRenderer>() is { IsDrawn: true }, $"level {level}: {box.Name} hangs in the sky with no cord");
+            Assert.True(Hooked(cord!.From), $"level {level}: the cord of {box.Name} hangs from {cord.From} in the open sky");
         }
     }
 
@@ -109,5 +118,19 @@ public class SceneryHoldsTests
             });
             Assert.Equal(SceneryHolds.Derive(LevelLoader.Load(level)).Count, holds.Count);
         }
+    }
+
+    [Fact]
+    public void A_crate_s_cord_is_gone_once_it_drops()
+    {
+        using var s = LevelSession.Open(80);
+        var cords = s.Engine.LiveObjects.Select(o => o.GetComponent<HangingRope>()).OfType<HangingRope>().ToList();
+        s.Frames(1);
+        Assert.Equal(6, cords.Count(c => c.GameObject.GetComponent<LineRenderer>()!.IsDrawn));
+        // The first crate drops 3.5 s after the start, the next at 8 s.
+        s.Seconds(4.5f);
+        var drawn = cords.Where(c => c.GameObject.GetComponent<LineRenderer>()!.IsDrawn).Select(c => c.Box!.GameObject.Name).ToList();
+        Assert.Equal(5, drawn.Count);
+        Assert.DoesNotContain("Hanging box 1", drawn);
     }
 }
