@@ -290,7 +290,10 @@ public static class SceneryHolds
             var d = to - from;
             if (d.Length() < 0.05f) return;
             var angle = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-            pieces.Add(new HoldPiece(HoldKind.Rail, name, (from + to) / 2f, new Vector2(d.Length() + RailWidth * 2f, RailWidth), angle));
+            // A piece that runs sideways rides on its rail, which would hide behind it at its middle; one that
+            // rises and falls slides on a rail behind it, like a lift on its shaft.
+            var under = Math.Abs(d.Y) < Math.Abs(d.X) * 0.2f ? new Vector2(0, -(BoxOf(o).Top - BoxOf(o).Bottom) / 2f - RailWidth / 2f) : Vector2.Zero;
+            pieces.Add(new HoldPiece(HoldKind.Rail, name, (from + to) / 2f + under, new Vector2(d.Length() + RailWidth * 2f, RailWidth), angle));
         }
         if (m.To is not { } to) return;
         Rail(m.Loop ?? o.Position, to);

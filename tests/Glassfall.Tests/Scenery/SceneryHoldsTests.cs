@@ -90,10 +90,11 @@ public class SceneryHoldsTests
             var t = Math.Clamp(Vector2.Dot(p - rail.From, d) / d.LengthSquared(), 0f, 1f);
             return Vector2.Distance(rail.From + d * t, p);
         }
-        bool OnOneRail(Vector2 a, Vector2 b) => rails.Any(r => Distance(a, r) < 0.01f && Distance(b, r) < 0.01f);
-
         foreach (var o in data.Objects.Where(o => o.Prefab != PrefabKinds.Decor.Name && o.Motion is { To: not null }))
         {
+            // The rail runs through the piece or just under it, from end to end of its run.
+            var reach = (o.Size ?? Vector2.One).Y / 2f + SceneryHolds.RailWidth;
+            bool OnOneRail(Vector2 a, Vector2 b) => rails.Any(r => Distance(a, r) <= reach && Distance(b, r) <= reach);
             var m = o.Motion!;
             if (MotionKinds.Find(m.Kind)!.Shape != MotionShape.Travel) continue;
             Assert.True(OnOneRail(o.Position, m.To!.Value), $"level {level}: {o.Name} runs from {o.Position} to {m.To} with no rail");
