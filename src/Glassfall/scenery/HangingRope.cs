@@ -6,8 +6,9 @@ using Glassfall.Engine.Scenes;
 namespace Glassfall.Scenery;
 
 /// <summary>
-/// The cord a waiting crate hangs by, from a gantry beam to the crate's top: drawn while the crate hangs still
-/// where it was placed, gone once it drops or is knocked away. A picture only.
+/// The cord a waiting crate hangs by, from a gantry beam to the crate's top: drawn while the crate hangs near
+/// where it was placed (crates hung close together nudge each other a little), gone once it drops or is knocked
+/// away. A picture only.
 /// </summary>
 public sealed class HangingRope : Component
 {
@@ -17,6 +18,9 @@ public sealed class HangingRope : Component
     /// <summary>Where the crate hangs; the cord shows while it is there.</summary>
     public Vector3 Start;
 
+    /// <summary>How far a hanging crate may sway from its place before its cord counts as cut.</summary>
+    public const float Sway = 1f;
+
     protected override void LateUpdate()
     {
         var line = GameObject.GetComponent<LineRenderer>();
@@ -24,7 +28,7 @@ public sealed class HangingRope : Component
         var box = Box;
         line.Visible = box is { GameObject.IsAlive: true }
                        && box.GameObject.GetComponent<Rigidbody2D>() is { GravityScale: 0f }
-                       && Vector3.Distance(box.Position, Start) < 0.05f;
+                       && Vector3.Distance(box.Position, Start) < Sway;
         if (!line.Visible) return;
         var half = (box!.GameObject.GetComponent<SpriteRenderer>()?.Size.Y ?? 1f) / 2f;
         line.PositionCount = 2;
