@@ -16,7 +16,7 @@ public sealed class HangingRope : Component
     public Transform? Box;
 
     /// <summary>Where the crate hangs; the cord shows while it is there.</summary>
-    public Vector3 Start;
+    public Vector3 Place;
 
     /// <summary>How far a hanging crate may sway from its place before its cord counts as cut.</summary>
     public const float Sway = 1f;
@@ -28,7 +28,7 @@ public sealed class HangingRope : Component
         var box = Box;
         line.Visible = box is { GameObject.IsAlive: true }
                        && box.GameObject.GetComponent<Rigidbody2D>() is { GravityScale: 0f }
-                       && Vector3.Distance(box.Position, Start) < Sway;
+                       && Vector3.Distance(box.Position, Place) < Sway;
         if (!line.Visible) return;
         var half = (box!.GameObject.GetComponent<SpriteRenderer>()?.Size.Y ?? 1f) / 2f;
         line.PositionCount = 2;

@@ -145,7 +145,7 @@ public static class SceneryHolds
                 var rope = cord.AddComponent<HangingRope>();
                 rope.From = new Vector3(box.Position.X, cordY, 0);
                 rope.Box = box;
-                rope.Start = box.Position;
+                rope.Place = box.Position;
             }
         }
     }
