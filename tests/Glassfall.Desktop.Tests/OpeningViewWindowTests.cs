@@ -8,14 +8,13 @@ namespace Glassfall.Desktop.Tests;
 /// look through: its sidecar shows every waiting ball, the slingshot, every bottle and the hint inside the
 /// picture, and the holds drawn for the level's floating scenery on the screen.
 /// </summary>
-public class OpeningViewWindowTests
+public static class OpeningViewWindowTests
 {
-    public static IEnumerable<object[]> Levels() =>
-        Enumerable.Range(1, SceneList.LevelCount).Where(n => LevelLoader.Exists(n)).Select(n => new object[] { n });
+    /// <summary>The levels of two pages of the grid (fifteen a page), from <paramref name="firstPage"/>.</summary>
+    public static IEnumerable<object[]> LevelsOfPages(int firstPage) =>
+        Enumerable.Range((firstPage - 1) * 15 + 1, 30).Where(n => n <= SceneList.LevelCount && LevelLoader.Exists(n)).Select(n => new object[] { n });
 
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_opening_view_shows_every_ball_bottle_and_hint(int level)
+    public static void ShowsEveryBallBottleAndHint(int level)
     {
         using var shot = WindowTests.TakeScreenshot($"opening-level{level:00}",
             "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--window-size", "640x360", "--screenshot-at", "1.5");
@@ -46,4 +45,32 @@ public class OpeningViewWindowTests
         var holds = info.Objects.Count(o => o.Drawn && o.Sprite is "post" or "beam" or "rail");
         Assert.Equal(Glassfall.Scenery.SceneryHolds.Derive(LevelLoader.Load(level)).Count, holds);
     }
+}
+
+// Three classes, so the three runs of thirty windows go side by side.
+public class OpeningViewsOfPages1And2
+{
+    public static IEnumerable<object[]> Levels() => OpeningViewWindowTests.LevelsOfPages(1);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_opening_view_shows_every_ball_bottle_and_hint(int level) => OpeningViewWindowTests.ShowsEveryBallBottleAndHint(level);
+}
+
+public class OpeningViewsOfPages3And4
+{
+    public static IEnumerable<object[]> Levels() => OpeningViewWindowTests.LevelsOfPages(3);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_opening_view_shows_every_ball_bottle_and_hint(int level) => OpeningViewWindowTests.ShowsEveryBallBottleAndHint(level);
+}
+
+public class OpeningViewsOfPages5And6
+{
+    public static IEnumerable<object[]> Levels() => OpeningViewWindowTests.LevelsOfPages(5);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_opening_view_shows_every_ball_bottle_and_hint(int level) => OpeningViewWindowTests.ShowsEveryBallBottleAndHint(level);
 }
