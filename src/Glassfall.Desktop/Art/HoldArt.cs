@@ -16,6 +16,21 @@ internal static class HoldArt
     private static readonly SKColor Timber = new(0x7E, 0x55, 0x32);
     private static readonly SKColor TimberDark = new(0x55, 0x37, 0x1E);
 
+    /// <summary>
+    /// Art that runs along its length (planks, timbers, rails) is painted lying; a standing picture is the lying one
+    /// turned a quarter, its lit top edge to the left. True when it was painted so.
+    /// </summary>
+    public static bool DrawnLengthwise(SKCanvas c, int w, int h, Action<SKCanvas, int, int> lying)
+    {
+        if (h <= w) return false;
+        c.Save();
+        c.Translate(0, h);
+        c.RotateDegrees(-90);
+        lying(c, h, w);
+        c.Restore();
+        return true;
+    }
+
     /// <summary>A slim iron post standing on a foot plate, with a cap plate under what it holds.</summary>
     public static void Post(SKCanvas c, int w, int h)
     {
@@ -46,15 +61,7 @@ internal static class HoldArt
     /// <summary>A squared timber of a frame: dark wood with its grain along the length and a bolt at each end.</summary>
     public static void Beam(SKCanvas c, int w, int h)
     {
-        if (h > w)
-        {
-            c.Save();
-            c.Translate(0, h);
-            c.RotateDegrees(-90);
-            Beam(c, h, w);
-            c.Restore();
-            return;
-        }
+        if (DrawnLengthwise(c, w, h, Beam)) return;
         var u = h;
         var outlineWidth = Math.Max(1f, u * 0.08f);
         var rect = new SKRect(outlineWidth / 2, outlineWidth / 2, w - outlineWidth / 2, h - outlineWidth / 2);
@@ -101,15 +108,7 @@ internal static class HoldArt
     /// it and a stop at each end. The game tints it faint.</summary>
     public static void Rail(SKCanvas c, int w, int h)
     {
-        if (h > w)
-        {
-            c.Save();
-            c.Translate(0, h);
-            c.RotateDegrees(-90);
-            Rail(c, h, w);
-            c.Restore();
-            return;
-        }
+        if (DrawnLengthwise(c, w, h, Rail)) return;
         var r = h / 2f;
         var bar = new SKRect(r * 0.5f, h * 0.25f, w - r * 0.5f, h * 0.75f);
         using var sleeper = new SKPaint { IsAntialias = true, Color = TimberDark };
