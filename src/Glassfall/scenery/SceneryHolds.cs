@@ -207,13 +207,14 @@ public static class SceneryHolds
         return data.Objects.Any(o => !ReferenceEquals(o, swing) && data.IsFixed(o) && BoxOf(o).Touches(hook));
     }
 
-    /// <summary>The highest surface under x at or below y: the ground, or what bears weight there.</summary>
+    /// <summary>The highest surface under x at or below y that a drawn post may stand on: the ground or fixed
+    /// scenery, never a loose piece that a throw could knock from under it.</summary>
     private static float SurfaceBelow(Level data, float x, float y)
     {
         var best = float.NegativeInfinity;
         foreach (var o in data.Objects)
         {
-            if (!data.CanBear(o)) continue;
+            if (!data.CanBear(o) || PrefabKinds.BodyOf(o) == RigidbodyType2D.Dynamic) continue;
             var b = BoxOf(o);
             if (x >= b.Left && x <= b.Right && b.Top <= y + 0.01f && b.Top > best) best = b.Top;
         }
