@@ -73,7 +73,8 @@ public class HintPlacementTests
                         faults.Add($"{culture} at {session.Elapsed:0.0} s: the hint {lo}..{hi} leaves the picture");
                     foreach (var s in engine.LiveObjects.SelectMany(o => o.GetComponents<SpriteRenderer>()))
                     {
-                        if (!s.IsDrawn || s.Sprite == null || s.SortingLayerName == "Background") continue;
+                        // The backdrop's hills and trees may stand behind a hint; the drawn holds of the scenery may not.
+                        if (!s.IsDrawn || s.Sprite == null || (s.SortingLayerName == "Background" && s.Sprite.Key is not ("post" or "beam" or "rail"))) continue;
                         var (a, b) = OnScreen(cam, s);
                         if (a.X < hi.X && b.X > lo.X && a.Y < hi.Y && b.Y > lo.Y)
                             faults.Add($"{culture} at {session.Elapsed:0.0} s: the hint {lo}..{hi} covers {s.GameObject.Name} {a}..{b}");
