@@ -7,6 +7,7 @@ using Glassfall.Scenery;
 using Glassfall.Scenes;
 using Glassfall.Tests.Game;
 using Glassfall.Tests.TestSupport;
+using Glassfall.Tests.Tools;
 
 namespace Glassfall.Tests.Scenery;
 
@@ -135,19 +136,9 @@ public class SceneryHoldsTests
         Assert.DoesNotContain("Hanging box 1", drawn);
     }
 
-    private static IReadOnlyList<HoldPiece> Holds(string objects) => SceneryHolds.Derive(LevelLoader.Parse($$"""
-        {
-          "level": 7, "target": 1,
-          "camera": { "position": [0, 0], "size": 5 },
-          "slingshot": { "position": [-5, -2], "throwSpeed": 8 },
-          "balls": [[-6, -3], [-7, -3]],
-          "objects": [
-            { "prefab": "ground", "position": [0, -5], "size": [50, 2] },
-            { "prefab": "bottle", "name": "Only", "position": [9, -3.2] },
-            {{objects}}
-          ]
-        }
-        """, "level7.json"));
+    /// <summary>What a small level on the usual ground (its top at -4.2) with one bottle at x 9 calls for.</summary>
+    private static IReadOnlyList<HoldPiece> Holds(string objects) => SceneryHolds.Derive(LevelLoader.Parse(
+        LevelFixtures.Level(7, 1, "{ \"prefab\": \"bottle\", \"name\": \"Only\", \"position\": [9, -3.4] }, " + objects), "level7.json"));
 
     [Fact]
     public void A_short_shelf_stands_on_one_post_and_a_roof_over_a_bottle_on_two_clear_of_it()
@@ -156,16 +147,16 @@ public class SceneryHoldsTests
         Assert.Equal((HoldKind.Post, "Shelf"), (shelf.Kind, shelf.Holds));
         // From the shelf's underside down to the top of the ground.
         Assert.Equal(2f, shelf.Position.X, 3);
-        Assert.Equal(-0.15f - -4f, shelf.Size.Y, 3);
+        Assert.Equal(-0.15f - -4.2f, shelf.Size.Y, 3);
 
         var roof = Holds("""{ "prefab": "stone", "name": "Roof", "position": [9, -1.5], "size": [1.6, 0.3], "body": "static" }""");
         Assert.Equal(2, roof.Count);
         Assert.All(roof, p => Assert.True(Math.Abs(p.Position.X - 9f) > 0.3f + SceneryHolds.PostWidth, $"a post at {p.Position} runs through the bottle"));
 
         // Held already: on the ground, on a loose pier, against a wall.
-        Assert.Empty(Holds("""{ "prefab": "stone", "position": [2, -3.5], "body": "static" }"""));
-        Assert.Empty(Holds("""{ "prefab": "stone", "position": [2, -3.5] }, { "prefab": "plank", "position": [2, -2.85], "size": [3, 0.3], "body": "static" }"""));
-        Assert.Empty(Holds("""{ "prefab": "wall", "position": [0, -1], "size": [0.4, 6] }, { "prefab": "plank", "position": [0.7, 0], "size": [1, 0.3], "body": "static" }"""));
+        Assert.Empty(Holds("""{ "prefab": "stone", "position": [2, -3.7], "body": "static" }"""));
+        Assert.Empty(Holds("""{ "prefab": "stone", "position": [2, -3.7] }, { "prefab": "plank", "position": [2, -3.05], "size": [3, 0.3], "body": "static" }"""));
+        Assert.Empty(Holds("""{ "prefab": "wall", "position": [0, -1.2], "size": [0.4, 6] }, { "prefab": "plank", "position": [0.7, 0], "size": [1, 0.3], "body": "static" }"""));
     }
 
     [Fact]
@@ -177,7 +168,7 @@ public class SceneryHoldsTests
         Assert.All(open, p => Assert.Equal(HoldKind.Beam, p.Kind));
         var post = open[0];
         Assert.True(post.Position.X < 3f - 2f, $"the post at {post.Position} stands in the swing's way");
-        Assert.Equal(-4f, post.Position.Y - post.Size.Y / 2f, 3);
+        Assert.Equal(-4.2f, post.Position.Y - post.Size.Y / 2f, 3);
         // The arm reaches over the pivot.
         Assert.True(open[1].Position.X + open[1].Size.X / 2f > 3f);
 
@@ -192,7 +183,7 @@ public class SceneryHoldsTests
         var tower = Assert.Single(Holds("""{ "prefab": "plank", "name": "Mill", "position": [2, 0.5], "size": [3, 0.3], "body": "kinematic", "motion": { "kind": "Rotate", "degrees": 45 } }"""));
         Assert.Equal(HoldKind.Beam, tower.Kind);
         Assert.Equal(2f, tower.Position.X, 3);
-        Assert.Equal(-4f, tower.Position.Y - tower.Size.Y / 2f, 3);
+        Assert.Equal(-4.2f, tower.Position.Y - tower.Size.Y / 2f, 3);
         Assert.Equal(0.5f, tower.Position.Y + tower.Size.Y / 2f, 3);
     }
 }
