@@ -10,9 +10,9 @@ namespace Glassfall.Desktop.Tests;
 /// </summary>
 public static class OpeningViewWindowTests
 {
-    /// <summary>The levels of two pages of the grid (fifteen a page), from <paramref name="firstPage"/>.</summary>
+    /// <summary>The levels of three pages of the grid (fifteen a page), from <paramref name="firstPage"/>.</summary>
     public static IEnumerable<object[]> LevelsOfPages(int firstPage) =>
-        Enumerable.Range((firstPage - 1) * 15 + 1, 30).Where(n => n <= SceneList.LevelCount && LevelLoader.Exists(n)).Select(n => new object[] { n });
+        Enumerable.Range((firstPage - 1) * 15 + 1, 45).Where(n => n <= SceneList.LevelCount && LevelLoader.Exists(n)).Select(n => new object[] { n });
 
     public static void ShowsEveryBallBottleAndHint(int level)
     {
@@ -47,8 +47,8 @@ public static class OpeningViewWindowTests
     }
 }
 
-// Three classes, so the three runs of thirty windows go side by side.
-public class OpeningViewsOfPages1And2
+// Two classes, so the two runs of forty-five windows go side by side: quicker than one run, lighter than more.
+public class OpeningViewsOfPages1To3
 {
     public static IEnumerable<object[]> Levels() => OpeningViewWindowTests.LevelsOfPages(1);
 
@@ -57,18 +57,9 @@ public class OpeningViewsOfPages1And2
     public void The_opening_view_shows_every_ball_bottle_and_hint(int level) => OpeningViewWindowTests.ShowsEveryBallBottleAndHint(level);
 }
 
-public class OpeningViewsOfPages3And4
+public class OpeningViewsOfPages4To6
 {
-    public static IEnumerable<object[]> Levels() => OpeningViewWindowTests.LevelsOfPages(3);
-
-    [Theory]
-    [MemberData(nameof(Levels))]
-    public void The_opening_view_shows_every_ball_bottle_and_hint(int level) => OpeningViewWindowTests.ShowsEveryBallBottleAndHint(level);
-}
-
-public class OpeningViewsOfPages5And6
-{
-    public static IEnumerable<object[]> Levels() => OpeningViewWindowTests.LevelsOfPages(5);
+    public static IEnumerable<object[]> Levels() => OpeningViewWindowTests.LevelsOfPages(4);
 
     [Theory]
     [MemberData(nameof(Levels))]
