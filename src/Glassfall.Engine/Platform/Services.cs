@@ -41,7 +41,7 @@ public sealed class Analytics : IAnalytics
         {
             var dir = Path.GetDirectoryName(_file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var line = JsonSerializer.Serialize(new { name, parameters = copy }) + "\n";
+            var line = Line(name, copy) + "\n";
             var bytes = System.Text.Encoding.UTF8.GetByteCount(line);
             if (_size < 0) _size = Storage.PathKinds.Of(_file) == Storage.PathKind.File ? new FileInfo(_file).Length : 0;
             if (_size + bytes > MaxFileBytes && _size > 0 && !_rotated)
@@ -62,10 +62,45 @@ public sealed class Analytics : IAnalytics
         catch (UnauthorizedAccessException)
         {
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or JsonException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or JsonException or InvalidOperationException)
         {
             // A value JSON cannot hold (NaN, infinity, a cycle): the event stays in memory only.
         }
+    }
+
+    /// <summary>
+    /// An event as its JSON line, <c>{"name":…,"parameters":{…}}</c>, written value by value: the parameters are
+    /// numbers, texts and flags, and the first line of a run would otherwise pay for the serializer's reflection
+    /// over the values' types. Anything else is handed to the serializer, which writes it as it always did.
+    /// </summary>
+    public static string Line(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters)
+            {
+                w.WritePropertyName(key);
+                switch (value)
+                {
+                    case null: w.WriteNullValue(); break;
+                    case string s: w.WriteStringValue(s); break;
+                    case bool b: w.WriteBooleanValue(b); break;
+                    case int i: w.WriteNumberValue(i); break;
+                    case long l: w.WriteNumberValue(l); break;
+                    case float f: w.WriteNumberValue(f); break;
+                    case double d: w.WriteNumberValue(d); break;
+                    case decimal m: w.WriteNumberValue(m); break;
+                    default: JsonSerializer.Serialize(w, value, value.GetType()); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }
 

@@ -73,13 +73,13 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value)
     {
-        _values[key] = JsonSerializer.SerializeToElement(value);
+        _values[key] = JsonSerializer.SerializeToElement(value, StoreJson.Default.Int32);
         Save();
     }
 
     public void SetString(string key, string value)
     {
-        _values[key] = JsonSerializer.SerializeToElement(value);
+        _values[key] = JsonSerializer.SerializeToElement(value, StoreJson.Default.String);
         Save();
     }
 

@@ -36,6 +36,21 @@ public class PlatformTests
         Assert.Equal(["level_won", "ad_shown", "quit"], analytics.Events.Select(e => e.Name));
     }
 
+    public static TheoryData<object?> ParameterValues => new()
+    {
+        12, -3L, 2.5f, 0.1, 1.25m, true, false, null, "classic", "b\"quoted\"\nline <&>", "Niveau réussi", "レベル", "\u0645\u0633\u062a\u0648\u0649",
+        new[] { 1, 2 }, new Dictionary<string, int> { ["a"] = 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParameterValues))]
+    public void An_event_line_is_written_as_the_json_serializer_writes_it(object? value)
+    {
+        var parameters = new Dictionary<string, object> { ["LEVEL"] = 7, ["value"] = value!, ["name é"] = "x" };
+
+        Assert.Equal(JsonSerializer.Serialize(new { name = "level_won \"1\"", parameters }), Analytics.Line("level_won \"1\"", parameters));
+    }
+
     [Fact]
     public void An_event_the_file_cannot_hold_is_kept_in_memory_and_the_game_goes_on()
     {
