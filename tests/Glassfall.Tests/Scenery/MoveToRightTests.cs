@@ -113,4 +113,30 @@ public class MoveToRightTests
         Assert.Equal(2f + Step, first[0]);
         Assert.Equal(10f + Step, first[1]);
     }
+
+    [Theory]
+    // However long the game ran before the scene, at 60 frames a second: the clock's float rounds differently.
+    [InlineData(0)]
+    [InlineData(7)]
+    [InlineData(10_007)]
+    [InlineData(216_001)]
+    public void The_first_bottle_sets_off_on_the_same_frame_whatever_the_clock_read_at_the_start(int framesBefore)
+    {
+        var rig = new SceneryRig();
+        rig.Frames(framesBefore);
+        var row = rig.Add<moveToRight>();
+        var bottle = rig.Place("Bottle1", -2f, 0f);
+        row.bottle1 = bottle.GameObject;
+        row.targetPosObj = rig.Place("Target", 40f, 0f).GameObject;
+        row.speed = 1f;
+        rig.Frames(1);
+        var frames = 0;
+        while (bottle.LocalPosition.X == -2f && frames < 1000)
+        {
+            rig.Frames(1);
+            frames++;
+        }
+        // Two seconds are 120 frames after the start's own; the first frame later than that moves it.
+        Assert.Equal(121, frames);
+    }
 }
