@@ -20,7 +20,7 @@ namespace Glassfall.Desktop;
 /// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
 /// recorded play plays out the same in the window.
 /// </summary>
-public sealed class DesktopHost : Game
+public sealed partial class DesktopHost : Game
 {
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
@@ -34,7 +34,6 @@ public sealed class DesktopHost : Game
     private WorldRenderer? _renderer;
     private MonoGameAudioBackend? _audio;
     private bool _paused;
-    private bool _resizing;
     private readonly Queue<string> _shots = new();
     private readonly List<(long Frame, string Scene, double UpdateMs, double DrawMs)> _frameTimes = new();
     private double _lastUpdateMs;
@@ -48,8 +47,10 @@ public sealed class DesktopHost : Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            IsFullScreen = options.Run.Fullscreen,
-            // Borderless fullscreen at the desktop's resolution: no mode switch, quick to toggle.
+            // The window opens at its own size and goes fullscreen from there (see Initialize), so it has a
+            // size and place to come back to. Fullscreen is borderless at the desktop's resolution: no mode
+            // switch, quick to toggle.
+            IsFullScreen = false,
             HardwareModeSwitch = false,
             PreferMultiSampling = true,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -132,6 +133,7 @@ public sealed class DesktopHost : Game
         CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
             typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
+        if (_options.Run.Fullscreen) SetFullscreen(true);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         Activated += (_, _) => SetPaused(false);
@@ -161,7 +163,7 @@ public sealed class DesktopHost : Game
             _input.Feed(engine.Input, Window, dt);
             if (_input.FullscreenToggled) ToggleFullscreen();
         }
-        SyncScreenSize();
+        FollowClientSize();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.Frame(dt);
         _lastUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -235,35 +237,6 @@ public sealed class DesktopHost : Game
             Console.Error.WriteLine($"Glassfall: cannot write the frame log: {SafeText.Escape(e.Message)}");
         }
         _frameTimes.Clear();
-    }
-
-    private void ToggleFullscreen()
-    {
-        _graphics.ToggleFullScreen();
-        SyncScreenSize();
-    }
-
-    private void OnClientSizeChanged()
-    {
-        if (_resizing) return;
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0) return;
-        var pp = GraphicsDevice.PresentationParameters;
-        if (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight)
-        {
-            _resizing = true;
-            try
-            {
-                _graphics.PreferredBackBufferWidth = bounds.Width;
-                _graphics.PreferredBackBufferHeight = bounds.Height;
-                _graphics.ApplyChanges();
-            }
-            finally
-            {
-                _resizing = false;
-            }
-        }
-        SyncScreenSize();
     }
 
     /// <summary>The engine's screen follows the back buffer, which is what is drawn and read back.</summary>
