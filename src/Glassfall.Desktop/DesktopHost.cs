@@ -96,9 +96,10 @@ public sealed partial class DesktopHost : Game
         // One copy of the game per data folder, for as long as the window is open.
         if (!DataFolderLock.TryStart(options.Run.DataDir, Console.Error, out var folderLock)) return 1;
         using var held = folderLock;
+        using var logFile = options.Run.DataDir is { } data ? Logging.LogFile.Open(data, Console.Error) : null;
         try
         {
-            using var host = new DesktopHost(options, script);
+            using var host = new DesktopHost(options, script) { LogFile = logFile };
             host.Run();
             return host.ExitCode;
         }
@@ -124,12 +125,15 @@ public sealed partial class DesktopHost : Game
             Quit = _quit,
             Links = SystemOpener.Create(settings.StoreWebHost, () => Engine.Log),
             Clipboard = new SdlClipboard(() => Engine.Log),
+            // The console shows warnings and errors; every line goes to the log file (see KeepLog).
             LogEcho = Console.Out,
+            LogEchoLevel = _options.Verbose ? Glassfall.Engine.Platform.LogLevel.Normal : Glassfall.Engine.Platform.LogLevel.Warning,
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
+        KeepLog(engine);
         CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
             typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);

@@ -42,6 +42,8 @@ public sealed record DesktopOptions
           --demo-ad KIND        open the level with a simulated advert over it: banner, interstitial,
                                 video (rewarded, primary network) or second (the second network's video)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
+          --verbose             show every line of the game's log on the console (without it only warnings
+                                and errors; every line is in glassfall.log in the data folder either way)
           --help                print this and exit
         """;
 
@@ -73,6 +75,9 @@ public sealed record DesktopOptions
     public CultureInfo? Language { get; init; }
 
     public string? WriteSoundsTo { get; init; }
+
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>The level's panel whose boxes show their widest texts: "result" or "reward"; null for none.</summary>
     public string? DemoTexts { get; init; }
@@ -176,6 +181,9 @@ public sealed record DesktopOptions
                         break;
                     case "--write-sounds":
                         o = o with { WriteSoundsTo = reader.OutputFolder(arg) };
+                        break;
+                    case "--verbose":
+                        o = o with { Verbose = true };
                         break;
                     case "--help":
                         o = o with { Help = true };

@@ -22,10 +22,11 @@ internal static class X11Desktop
         if (!OperatingSystem.IsLinux()) return null;
         var driver = env("SDL_VIDEODRIVER");
         if (!string.IsNullOrEmpty(driver) && driver != "x11") return null;
-        if (string.IsNullOrEmpty(env("DISPLAY"))) return null;
+        var name = env("DISPLAY");
+        if (string.IsNullOrEmpty(name)) return null;
         try
         {
-            return Ask();
+            return Ask(name);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -33,9 +34,9 @@ internal static class X11Desktop
         }
     }
 
-    private static bool? Ask()
+    private static bool? Ask(string name)
     {
-        var display = XOpenDisplay(IntPtr.Zero);
+        var display = XOpenDisplay(name);
         if (display == IntPtr.Zero) return null;
         try
         {
@@ -94,7 +95,7 @@ internal static class X11Desktop
     private static readonly ErrorHandler IgnoreErrors = (_, _) => 0;
 
     [DllImport(Library)]
-    private static extern IntPtr XOpenDisplay(IntPtr name);
+    private static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPStr)] string name);
 
     [DllImport(Library)]
     private static extern int XCloseDisplay(IntPtr display);
