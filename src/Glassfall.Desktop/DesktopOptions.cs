@@ -42,6 +42,7 @@ public sealed record DesktopOptions
           --demo-ad KIND        open the level with a simulated advert over it: banner, interstitial,
                                 video (rewarded, primary network) or second (the second network's video)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
+          --write-icons DIR     write the program's icon to DIR (PNGs of each size and an ICO), then exit
           --verbose             show every line of the game's log on the console (without it only warnings
                                 and errors; every line is in glassfall.log in the data folder either way)
           --help                print this and exit
@@ -75,6 +76,9 @@ public sealed record DesktopOptions
     public CultureInfo? Language { get; init; }
 
     public string? WriteSoundsTo { get; init; }
+
+    /// <summary>Folder the icon files are written to (for packaging); null for none.</summary>
+    public string? WriteIconsTo { get; init; }
 
     /// <summary>Every log line on the console, not only warnings and errors.</summary>
     public bool Verbose { get; init; }
@@ -182,6 +186,9 @@ public sealed record DesktopOptions
                     case "--write-sounds":
                         o = o with { WriteSoundsTo = reader.OutputFolder(arg) };
                         break;
+                    case "--write-icons":
+                        o = o with { WriteIconsTo = reader.OutputFolder(arg) };
+                        break;
                     case "--verbose":
                         o = o with { Verbose = true };
                         break;
@@ -215,6 +222,7 @@ public sealed record DesktopOptions
     {
         if (ScreenshotFile is { } shot) OptionReader.ProbeOutputFile("--screenshot", shot);
         if (WriteSoundsTo is { } sounds) OptionReader.ProbeOutputFolder("--write-sounds", sounds);
+        if (WriteIconsTo is { } icons) OptionReader.ProbeOutputFolder("--write-icons", icons);
         if (ScreenshotDir is { } shots) OptionReader.ProbeOutputFolder("--screenshot-dir", shots);
         if (FrameLog is { } log) OptionReader.ProbeOutputFile("--frame-log", log);
     }

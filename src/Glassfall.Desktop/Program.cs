@@ -37,5 +37,18 @@ if (options.WriteSoundsTo is { } folder)
         return 1;
     }
 }
+if (options.WriteIconsTo is { } icons)
+{
+    try
+    {
+        Glassfall.Desktop.Art.IconArt.WriteAll(icons);
+        return 0;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Glassfall: --write-icons: {SafeText.Escape(e.Message)}");
+        return 1;
+    }
+}
 if (options.Run.Headless) return HeadlessRunner.Run(options.Run, Console.Out, Console.Error);
 return DesktopHost.RunWindow(options);
