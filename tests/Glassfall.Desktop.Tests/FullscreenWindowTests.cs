@@ -74,6 +74,62 @@ public class FullscreenWindowTests
         screen.Press("alt+Return", () => WindowedNotYet(screen, window, out _), $"Alt+Enter again brings the window back to {window}");
     }
 
+    [Fact]
+    public void Art_and_text_are_crisp_in_a_3840x2160_window()
+    {
+        using var screen = new XScreen(3840, 2160, windowManager: false);
+        using var dir = new TempFolder();
+        var png = Path.Combine(dir.Path, "menu.png");
+        var result = DesktopProgram.Run(screen.Environment, "--scene", "MainMenu", "--window-size", "3840x2160", "--screenshot", png,
+            "--screenshot-at", "1", "--data-dir", Path.Combine(dir.Path, "data"));
+        Assert.True(result.ExitCode == 0, result.Out + result.Err);
+        using var large = SKBitmap.Decode(png);
+        Assert.Equal((3840, 2160), (large.Width, large.Height));
+        File.Copy(png, Path.Combine(Artifacts, "menu-3840x2160.png"), overwrite: true);
+        var (reference, _) = Reference.Value;
+        Assert.True(Difference(large, SKRect.Create(0, 0, 3840, 2160), reference, SKRect.Create(0, 0, 1280, 720)) < 20, "the large window does not show the menu");
+
+        // Edges painted at the drawn size are as steep at 3840 pixels as at 1280; the 1280 picture blown up
+        // three times (what art painted small and scaled would look like) is far softer.
+        using var blown = reference.Resize(new SKImageInfo(3840, 2160), new SKSamplingOptions(SKFilterMode.Linear));
+        var crisp = Sharpness(reference);
+        Assert.True(Sharpness(blown) < crisp * 0.6, $"the check cannot tell: {Sharpness(blown):0.0} blown up against {crisp:0.0}");
+        Assert.True(Sharpness(large) > crisp * 0.75, $"the 3840x2160 picture is soft: edges of {Sharpness(large):0.0} against {crisp:0.0} at 1280x720");
+    }
+
+    /// <summary>
+    /// How steep a picture's edges are: the mean step of brightness between neighbouring pixels, each step
+    /// weighted by itself, so flat areas and gentle gradients count for little and one-pixel edges for most.
+    /// </summary>
+    internal static double Sharpness(SKBitmap picture)
+    {
+        double sum = 0, squares = 0;
+        var pixels = picture.Pixels;
+        var w = picture.Width;
+        for (var y = 0; y < picture.Height; y++)
+        {
+            for (var x = 1; x < w; x++)
+            {
+                var step = Math.Abs(Brightness(pixels[y * w + x]) - Brightness(pixels[y * w + x - 1]));
+                sum += step;
+                squares += step * step;
+            }
+        }
+        return squares / Math.Max(1, sum);
+    }
+
+    private static double Brightness(SKColor c) => 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
+
+    private static string Artifacts
+    {
+        get
+        {
+            var dir = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
     /// <summary>Null once the game's window covers the whole screen and the menu fills it, uncut; otherwise what is still wrong.</summary>
     private static string? FullscreenNotYet(XScreen screen)
     {
@@ -190,9 +246,7 @@ public class FullscreenWindowTests
     private static void Keep(XScreen screen, string name)
     {
         using var picture = screen.Picture();
-        var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-        Directory.CreateDirectory(artifacts);
-        using var file = File.Create(Path.Combine(artifacts, name + ".png"));
+        using var file = File.Create(Path.Combine(Artifacts, name + ".png"));
         picture.Encode(file, SKEncodedImageFormat.Png, 100);
     }
 }
