@@ -5,7 +5,8 @@
 #   artifacts/publish/glassfall-osx-arm64   launcher 'Glassfall.command'
 # each with the game, its levels and settings, the fonts and their licence, and icons/ (PNGs and an ICO).
 # The .NET framework is trimmed to what the game uses; the game's own assemblies and the libraries it reaches
-# by reflection are kept whole (see the Install section of the README).
+# by reflection are kept whole (see the Install section of the README). Everything is compiled ahead
+# (ReadyToRun), which trimming would otherwise lose for the framework: the game starts sooner.
 #
 #   bash tools/publish.sh [--untrimmed] [--out DIR] [linux-x64] [win-x64] [osx-arm64]   (default: all three)
 set -euo pipefail
@@ -41,7 +42,7 @@ for rid in "${rids[@]}"; do
   rm -rf "$dir"
   # Trim warnings name the game's reflection (scheduled calls and UI handlers by name, components made by
   # type, JSON of the saves): partial trimming keeps those assemblies whole, and JSON keeps its reflection.
-  props=(-p:PublishTrimmed=$trim -p:TreatWarningsAsErrors=false)
+  props=(-p:PublishTrimmed=$trim -p:PublishReadyToRun=true -p:TreatWarningsAsErrors=false)
   if $trim; then props+=(-p:TrimMode=partial -p:JsonSerializerIsReflectionEnabledByDefault=true -p:SuppressTrimAnalysisWarnings=true); fi
   if [ "$rid" = win-x64 ]; then props+=(-p:GlassfallNoConsole=true); fi
   dotnet publish src/Glassfall.Desktop -c Release -r "$rid" --self-contained "${props[@]}" -o "$dir" -nologo -clp:ErrorsOnly
