@@ -74,6 +74,26 @@ public class FullscreenWindowTests
         screen.Press("alt+Return", () => WindowedNotYet(screen, window, out _), $"Alt+Enter again brings the window back to {window}");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_picture_follows_the_size_the_window_really_gets(bool windowManager)
+    {
+        using var screen = new XScreen(1280, 720, windowManager);
+        using var data = new TempFolder();
+        screen.StartGame("--scene", "MainMenu", "--window-size", "640x360", "--data-dir", data.Path);
+        screen.WaitUntil(() => WindowedNotYet(screen, null, out _), "the window shows the whole menu");
+
+        // Taller than 16:9, then wider: bars above and below, then at the sides, the menu whole between them.
+        foreach (var (w, h) in new[] { (500, 420), (900, 300) })
+        {
+            screen.Resize(Title, w, h);
+            screen.WaitUntil(() => screen.Window(Title) is { } win && (win.Bounds.Width, win.Bounds.Height) != (w, h)
+                ? $"the window is at {win.Bounds}" : WindowedNotYet(screen, null, out _), $"the menu fills a {w}x{h} window");
+        }
+        Keep(screen, $"resized-{(windowManager ? "openbox" : "bare")}");
+    }
+
     [Fact]
     public void Art_and_text_are_crisp_in_a_3840x2160_window()
     {

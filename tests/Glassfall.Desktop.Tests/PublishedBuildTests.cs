@@ -32,6 +32,26 @@ public class PublishedBuildTests
         return folder;
     }
 
+    [Fact]
+    public void The_published_folders_hold_the_game_its_content_fonts_icons_and_launchers()
+    {
+        var folder = Folder.Value;
+        foreach (var file in new[]
+                 {
+                     "glassfall", "Glassfall.Desktop", "glassfall.desktop", "install-desktop-entry.sh", "content/settings.json",
+                     "content/levels/level1.json", "content/levels/level90.json", "Fonts/OFL.txt", "Fonts/NotoSans-Regular.ttf",
+                     "icons/glassfall.ico", "icons/glassfall-256.png", "libSDL2-2.0.so.0", "libSkiaSharp.so", "libHarfBuzzSharp.so", "libopenal.so",
+                 })
+        {
+            Assert.True(File.Exists(Path.Combine(folder, file)), $"{file} is not in {folder}");
+        }
+        var entry = File.ReadAllText(Path.Combine(folder, "glassfall.desktop"));
+        Assert.Contains("Exec=glassfall", entry);
+        Assert.Contains("Icon=glassfall", entry);
+        // The native libraries' debug files stay behind.
+        Assert.Empty(Directory.GetFiles(folder, "lib*.pdb"));
+    }
+
     /// <summary>Starts the published launcher with nothing of .NET around it; returns its exit code and output.</summary>
     private static (int Code, string Output) RunPublished(string home, string? display, params string[] args)
     {

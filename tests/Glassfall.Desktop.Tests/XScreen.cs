@@ -100,6 +100,13 @@ public sealed class XScreen : IDisposable
         }
     }
 
+    /// <summary>Resizes the named window from outside, as a window manager or a player's drag would.</summary>
+    public void Resize(string name, int width, int height)
+    {
+        var id = System.Text.Encoding.ASCII.GetString(Run(Program("xdotool"), "search", "--name", $"^{name}$")).Split('\n')[0].Trim();
+        Run(Program("xdotool"), "windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture));
+    }
+
     /// <summary>Moves the pointer, so keys reach the window under it when no window manager gives out focus.</summary>
     public void PointAt(int x, int y) => Run(Program("xdotool"), "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
