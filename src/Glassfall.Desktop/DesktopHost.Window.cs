@@ -55,6 +55,7 @@ public sealed partial class DesktopHost
             Window.Position = _windowed.Location;
         }
         _fullscreen = on;
+        _redraw = true;
         _engine?.Log.Info(on ? $"Fullscreen on, {Window.ClientBounds.Width}x{Window.ClientBounds.Height}{(_coveringScreen ? " (no window manager to ask: the window covers the screen itself)" : "")}."
             : $"Fullscreen off, back to {_windowed.Width}x{_windowed.Height} at {_windowed.X},{_windowed.Y}.");
         FollowClientSize();
@@ -83,6 +84,7 @@ public sealed partial class DesktopHost
     private void OnClientSizeChanged()
     {
         if (_resizing) return;
+        _redraw = true;
         FollowClientSize();
     }
 
@@ -100,6 +102,7 @@ public sealed partial class DesktopHost
             _graphics.PreferredBackBufferWidth = bounds.Width;
             _graphics.PreferredBackBufferHeight = bounds.Height;
             Apply();
+            _redraw = true;
         }
         SyncScreenSize();
     }

@@ -79,18 +79,18 @@ public class LogFileTests
     [Fact]
     public void The_console_shows_warnings_only_and_everything_with_verbose_while_the_log_file_keeps_every_line()
     {
-        DesktopProgram.RequireDisplay();
+        using var screen = new XScreen(1280, 720, windowManager: false);
         using var dir = new TempFolder();
         var data = Path.Combine(dir.Path, "data");
         string[] Args(string shot) => ["--scene", "MainMenu", "--screenshot", Path.Combine(dir.Path, shot), "--screenshot-at", "1", "--data-dir", data];
 
-        var quiet = DesktopProgram.Run(Args("quiet.png"));
+        var quiet = DesktopProgram.Run(screen.Environment, Args("quiet.png"));
         Assert.True(quiet.ExitCode == 0, quiet.Out + quiet.Err);
         Assert.DoesNotContain("AD LOADED XXX", quiet.Out + quiet.Err);
         var kept = File.ReadAllText(Path.Combine(data, LogFile.Name));
         Assert.Contains("info    AD LOADED XXX", kept);
 
-        var verbose = DesktopProgram.Run([.. Args("verbose.png"), "--verbose"]);
+        var verbose = DesktopProgram.Run(screen.Environment, [.. Args("verbose.png"), "--verbose"]);
         Assert.True(verbose.ExitCode == 0, verbose.Out + verbose.Err);
         Assert.Contains("AD LOADED XXX", verbose.Out);
         // The first window's log is kept beside the second's.
