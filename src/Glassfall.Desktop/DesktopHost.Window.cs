@@ -23,6 +23,13 @@ public sealed partial class DesktopHost
 
     private void ToggleFullscreen() => SetFullscreen(!_fullscreen);
 
+    /// <summary>The window's own size and look once it exists: the game's icon, and fullscreen when asked for.</summary>
+    private void SetUpWindow()
+    {
+        WindowIcon.Set(Window.Handle);
+        if (_options.Run.Fullscreen) SetFullscreen(true);
+    }
+
     private void SetFullscreen(bool on)
     {
         if (on == _fullscreen) return;

@@ -148,7 +148,7 @@ public sealed partial class DesktopHost : Game
         }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
         KeepLog(engine);
-        if (_options.Run.Fullscreen) SetFullscreen(true);
+        SetUpWindow();
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         _visibility = new WindowVisibility(Window.Handle);
