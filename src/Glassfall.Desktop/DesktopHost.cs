@@ -130,6 +130,7 @@ public sealed partial class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (!_options.Verbose) Platform.AlsaMessages.Silence();
         _audio = MonoGameAudioBackend.TryCreate(Console.Out);
         var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
         var engine = SettingsWiring.CreateEngine(new EngineOptions

@@ -87,6 +87,8 @@ public class LogFileTests
         var quiet = DesktopProgram.Run(screen.Environment, Args("quiet.png"));
         Assert.True(quiet.ExitCode == 0, quiet.Out + quiet.Err);
         Assert.DoesNotContain("AD LOADED XXX", quiet.Out + quiet.Err);
+        // Nor what ALSA says about a machine with no sound card (CI's): the game says it plays silently, once.
+        Assert.DoesNotContain("ALSA lib", quiet.Err);
         var kept = File.ReadAllText(Path.Combine(data, LogFile.Name));
         Assert.Contains("info    AD LOADED XXX", kept);
 
