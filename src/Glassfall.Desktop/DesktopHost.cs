@@ -131,7 +131,9 @@ public sealed partial class DesktopHost : Game
     {
         base.Initialize();
         if (!_options.Verbose) Platform.AlsaMessages.Silence();
-        _audio = MonoGameAudioBackend.TryCreate(Console.Out);
+        // What the sound output says before the engine exists goes into its log once it does (see KeepLog).
+        var audioSays = new StringWriter();
+        _audio = MonoGameAudioBackend.TryCreate(audioSays);
         var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
         var engine = SettingsWiring.CreateEngine(new EngineOptions
         {
@@ -148,7 +150,7 @@ public sealed partial class DesktopHost : Game
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
-        KeepLog(engine);
+        KeepLog(engine, audioSays.ToString());
         SetUpWindow();
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();

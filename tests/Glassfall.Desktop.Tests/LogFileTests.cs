@@ -91,6 +91,8 @@ public class LogFileTests
         Assert.DoesNotContain("ALSA lib", quiet.Err);
         var kept = File.ReadAllText(Path.Combine(data, LogFile.Name));
         Assert.Contains("info    AD LOADED XXX", kept);
+        // A warning is in both: on a machine with no sound card, the sound output's.
+        if (quiet.Out.Contains("No sound device", StringComparison.Ordinal)) Assert.Contains("warning No sound device", kept);
 
         var verbose = DesktopProgram.Run(screen.Environment, [.. Args("verbose.png"), "--verbose"]);
         Assert.True(verbose.ExitCode == 0, verbose.Out + verbose.Err);
