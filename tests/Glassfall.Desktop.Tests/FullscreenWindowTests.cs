@@ -42,6 +42,8 @@ public class FullscreenWindowTests
     {
         using var screen = new XScreen(width, height, windowManager);
         using var data = new TempFolder();
+        // What the game asks before it goes fullscreen: whether a window manager takes the request.
+        Assert.Equal(windowManager, Platform.X11Desktop.ManagerDoesFullscreen(screen.Env));
         screen.StartGame("--scene", "MainMenu", "--fullscreen", "--data-dir", data.Path);
 
         screen.WaitUntil(() => FullscreenNotYet(screen), "the window covers the screen and the menu fills it");

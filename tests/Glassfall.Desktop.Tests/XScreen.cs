@@ -45,7 +45,8 @@ public sealed class XScreen : IDisposable
 
     public int Height { get; }
 
-    private string? Env(string name) => name == "DISPLAY" ? Display : null;
+    /// <summary>The environment variables a program on this screen sees: DISPLAY alone.</summary>
+    public string? Env(string name) => name == "DISPLAY" ? Display : null;
 
     /// <summary>The environment a program needs to open its window on this screen.</summary>
     public IReadOnlyDictionary<string, string> Environment => new Dictionary<string, string> { ["DISPLAY"] = Display };
