@@ -8,17 +8,20 @@
 # by reflection are kept whole (see the Install section of the README). Everything is compiled ahead
 # (ReadyToRun), which trimming would otherwise lose for the framework: the game starts sooner.
 #
-#   bash tools/publish.sh [--untrimmed] [--out DIR] [linux-x64] [win-x64] [osx-arm64]   (default: all three)
+#   bash tools/publish.sh [--untrimmed] [--pack] [--out DIR] [linux-x64] [win-x64] [osx-arm64]   (default: all three)
+# --pack also packs each folder to hand out: glassfall-RID.tar.gz (Linux, macOS), glassfall-win-x64.zip.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-usage() { sed -n '2,10p' "$0" | sed 's/^# \{0,1\}//'; }
+usage() { sed -n '2,12p' "$0" | sed 's/^# \{0,1\}//'; }
 trim=true
+pack=false
 out=artifacts/publish
 rids=()
 while [ $# -gt 0 ]; do
   case "$1" in
     --untrimmed) trim=false ;;
+    --pack) pack=true ;;
     --out) [ $# -ge 2 ] || { echo "publish.sh: --out needs a folder" >&2; exit 2; }; out=$2; shift ;;
     linux-x64|win-x64|osx-arm64) rids+=("$1") ;;
     -h|--help) usage; exit 0 ;;
@@ -65,4 +68,15 @@ for rid in "${rids[@]}"; do
       ;;
   esac
   echo "$dir: $(du -sh "$dir" | cut -f1) ($($trim && echo trimmed || echo untrimmed))"
+  if $pack; then
+    name=$(basename "$dir")
+    if [ "$rid" = win-x64 ]; then
+      rm -f "$out/$name.zip"
+      (cd "$out" && python3 -m zipfile -c "$name.zip" "$name")
+      echo "$out/$name.zip: $(du -sh "$out/$name.zip" | cut -f1)"
+    else
+      tar -C "$out" -czf "$out/$name.tar.gz" "$name"
+      echo "$out/$name.tar.gz: $(du -sh "$out/$name.tar.gz" | cut -f1)"
+    fi
+  fi
 done
