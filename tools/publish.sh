@@ -72,7 +72,8 @@ for rid in "${rids[@]}"; do
     name=$(basename "$dir")
     if [ "$rid" = win-x64 ]; then
       rm -f "$out/$name.zip"
-      (cd "$out" && python3 -m zipfile -c "$name.zip" "$name")
+      if command -v zip >/dev/null 2>&1; then (cd "$out" && zip -qr "$name.zip" "$name")
+      else (cd "$out" && python3 -m zipfile -c "$name.zip" "$name"); fi
       echo "$out/$name.zip: $(du -sh "$out/$name.zip" | cut -f1)"
     else
       tar -C "$out" -czf "$out/$name.tar.gz" "$name"
