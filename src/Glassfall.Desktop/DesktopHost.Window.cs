@@ -18,9 +18,6 @@ public sealed partial class DesktopHost
     private Rectangle _windowed;
     private bool? _managerDoesFullscreen;
 
-    /// <summary>Whether the window is fullscreen now, and whether it covers the screen itself (no window manager to ask).</summary>
-    internal (bool On, bool OnItsOwn) Fullscreen => (_fullscreen, _coveringScreen);
-
     private void ToggleFullscreen() => SetFullscreen(!_fullscreen);
 
     /// <summary>The window's own size and look once it exists: the game's icon, and fullscreen when asked for.</summary>

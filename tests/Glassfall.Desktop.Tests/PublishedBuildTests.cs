@@ -52,6 +52,37 @@ public class PublishedBuildTests
         Assert.Empty(Directory.GetFiles(folder, "lib*.pdb"));
     }
 
+    [Fact]
+    public void The_desktop_entry_installs_for_the_user_pointing_at_the_launcher_and_goes_again()
+    {
+        using var home = new TempFolder();
+        var data = Path.Combine(home.Path, "share");
+        string Install(params string[] args)
+        {
+            var start = new ProcessStartInfo(XScreen.Program("sh")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            start.ArgumentList.Add(Path.Combine(Folder.Value, "install-desktop-entry.sh"));
+            foreach (var a in args) start.ArgumentList.Add(a);
+            start.Environment["XDG_DATA_HOME"] = data;
+            using var p = Process.Start(start)!;
+            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+            Assert.True(p.WaitForExit(DesktopProgram.Limit) && p.ExitCode == 0, output);
+            return output;
+        }
+
+        Install();
+        var entry = File.ReadAllLines(Path.Combine(data, "applications", "glassfall.desktop"));
+        Assert.Contains($"Exec=\"{Path.GetFullPath(Folder.Value)}/glassfall\"", entry);
+        Assert.Contains("Icon=glassfall", entry);
+        using (var icon = SKBitmap.Decode(Path.Combine(data, "icons", "hicolor", "48x48", "apps", "glassfall.png")))
+        {
+            Assert.Equal(48, icon.Width);
+        }
+
+        Install("--remove");
+        Assert.False(File.Exists(Path.Combine(data, "applications", "glassfall.desktop")));
+        Assert.False(File.Exists(Path.Combine(data, "icons", "hicolor", "48x48", "apps", "glassfall.png")));
+    }
+
     /// <summary>Starts the published launcher with nothing of .NET around it; returns its exit code and output.</summary>
     private static (int Code, string Output) RunPublished(string home, string? display, params string[] args)
     {
