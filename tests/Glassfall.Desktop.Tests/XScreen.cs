@@ -34,8 +34,17 @@ public sealed class XScreen : IDisposable
         Display = ":" + n.ToString(CultureInfo.InvariantCulture);
         if (windowManager)
         {
-            _manager = Start(Program("openbox"), Display, "--sm-disable");
-            WaitUntil(() => Platform.X11Desktop.ManagerDoesFullscreen(Env) == true, "openbox takes charge of the screen");
+            try
+            {
+                _manager = Start(Program("openbox"), Display, "--sm-disable");
+                WaitUntil(() => Platform.X11Desktop.ManagerDoesFullscreen(Env) == true, "openbox takes charge of the screen");
+            }
+            catch
+            {
+                // The constructor never returns the screen, so nobody else would end its server.
+                Dispose();
+                throw;
+            }
         }
     }
 
