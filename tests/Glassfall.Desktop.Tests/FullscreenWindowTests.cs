@@ -99,24 +99,27 @@ public class FullscreenWindowTests
     [Fact]
     public void Art_and_text_are_crisp_in_a_3840x2160_window()
     {
-        using var screen = new XScreen(3840, 2160, windowManager: false);
-        using var dir = new TempFolder();
-        var png = Path.Combine(dir.Path, "menu.png");
-        var result = DesktopProgram.Run(screen.Environment, "--scene", "MainMenu", "--window-size", "3840x2160", "--screenshot", png,
-            "--screenshot-at", "1", "--data-dir", Path.Combine(dir.Path, "data"));
-        Assert.True(result.ExitCode == 0, result.Out + result.Err);
-        using var large = SKBitmap.Decode(png);
-        Assert.Equal((3840, 2160), (large.Width, large.Height));
-        File.Copy(png, Path.Combine(Artifacts, "menu-3840x2160.png"), overwrite: true);
         var (reference, _) = Reference.Value;
-        Assert.True(Difference(large, SKRect.Create(0, 0, 3840, 2160), reference, SKRect.Create(0, 0, 1280, 720)) < 20, "the large window does not show the menu");
-
         // Edges painted at the drawn size are as steep at 3840 pixels as at 1280; the 1280 picture blown up
         // three times (what art painted small and scaled would look like) is far softer.
         using var blown = reference.Resize(new SKImageInfo(3840, 2160), new SKSamplingOptions(SKFilterMode.Linear));
         var crisp = Sharpness(reference);
         Assert.True(Sharpness(blown) < crisp * 0.6, $"the check cannot tell: {Sharpness(blown):0.0} blown up against {crisp:0.0}");
-        Assert.True(Sharpness(large) > crisp * 0.75, $"the 3840x2160 picture is soft: edges of {Sharpness(large):0.0} against {crisp:0.0} at 1280x720");
+
+        using var screen = new XScreen(3840, 2160, windowManager: false);
+        using var data = new TempFolder();
+        screen.StartGame("--scene", "MainMenu", "--window-size", "3840x2160", "--data-dir", data.Path);
+        // Art at a new size may stand in smaller for a moment while it is painted; it must not stay so.
+        screen.WaitUntil(() =>
+        {
+            if (screen.Window(Title) is not { Viewable: true } w) return "no window shown";
+            if (w.Bounds != SKRectI.Create(0, 0, 3840, 2160)) return $"the window is at {w.Bounds}";
+            using var picture = screen.Picture();
+            if (PictureNotYet(picture, w.Bounds) is { } notYet) return notYet;
+            var edges = Sharpness(picture);
+            return edges > crisp * 0.75 ? null : $"edges of {edges:0.0} against {crisp:0.0} at 1280x720";
+        }, "the menu in a 3840x2160 window is as crisp as in a 1280x720 one");
+        Keep(screen, "menu-3840x2160");
     }
 
     /// <summary>
