@@ -170,6 +170,10 @@ public sealed class DesktopHost : Game
         base.Update(gameTime);
     }
 
+    /// <summary>A scene built in this frame is drawn once it has started and updated: until then the window keeps
+    /// the last picture, and a screenshot waits for the next drawn frame.</summary>
+    protected override bool BeginDraw() => Engine.ReadyToDraw && base.BeginDraw();
+
     protected override void Draw(GameTime gameTime)
     {
         var engine = Engine;

@@ -142,6 +142,7 @@ public static class MainMenuBuilder
         var sheetClose = IconButton(e, "ShareCloseButton", sheetBoard.Transform, new Vector2(322, 180), 72, "icon_close");
         Bind(sheetClose, sheet, nameof(ShareSheet.Close));
         share.shareSheet = sheet;
+        menu.shareSheet = sheet;
 
         menu.sound = soundSwitch.soundOnButton;
         menu.mute = soundSwitch.mutedButton;

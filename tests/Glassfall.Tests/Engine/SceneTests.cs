@@ -68,6 +68,35 @@ public class SceneTests
         Assert.Equal(1, t.Engine.LiveObjectCount);
     }
 
+    [Fact]
+    public void A_loaded_scene_is_ready_to_draw_only_once_its_objects_have_started_and_updated()
+    {
+        var builds = new Dictionary<string, int>();
+        using var t = ThreeScenes(builds);
+        // The scene a host opens before its first frame is not drawn before that frame either.
+        Assert.False(t.Engine.ReadyToDraw);
+        t.Step();
+        Assert.True(t.Engine.ReadyToDraw);
+        var updated = false;
+        t.Engine.Scenes.LoadScene("Grid");
+        t.Step();
+        var grid = t.Engine.Scenes.Find("GridObject")!.GetComponent<Probe>()!;
+        grid.OnUpdate = _ => updated = true;
+        Assert.Equal("Grid", t.Engine.Scenes.ActiveSceneName);
+        Assert.False(t.Engine.ReadyToDraw);
+        Assert.DoesNotContain("GridObject.Start", Journal.Texts(t.Engine));
+
+        t.Step();
+        Assert.Contains("GridObject.Start", Journal.Texts(t.Engine));
+        Assert.True(updated);
+        Assert.True(t.Engine.ReadyToDraw);
+
+        // A load asked for in the new scene's first frame leaves nothing drawable in between.
+        t.Engine.Scenes.LoadScene("Level");
+        t.Step();
+        Assert.False(t.Engine.ReadyToDraw);
+    }
+
     [Theory]
     [InlineData(new[] { "Grid", "Level" }, "Level")]
     [InlineData(new[] { "Grid", "Grid" }, "Grid")]
