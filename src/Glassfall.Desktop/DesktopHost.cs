@@ -57,7 +57,9 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
         };
         _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
-        IsFixedTimeStep = true;
+        // A script plays frame by frame, one update for each picture however slow the machine, so every frame it
+        // pictures is drawn; a player gets 60 updates a second.
+        IsFixedTimeStep = script == null;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;

@@ -72,8 +72,8 @@ public sealed class EngineOptions
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>deferred destroys, then the pending scene load.</item>
 /// </list>
-/// A scene loaded at the end of a frame starts and updates in the next one; until that frame has run it is not
-/// drawn (<see cref="ReadyToDraw"/>), so the host keeps the last picture of the old scene for that one frame.
+/// A scene loaded at the end of a frame starts there and updates in the next one; until that frame has run it is
+/// not drawn (<see cref="ReadyToDraw"/>), so the host keeps the last picture of the old scene for that one frame.
 /// </summary>
 public sealed class GameEngine
 {
@@ -226,9 +226,9 @@ public sealed class GameEngine
 
     public void Quit() => QuitService.Quit();
 
-    /// <summary>False between a scene load and the end of the next frame: the new scene has been built but has
-    /// not started or updated yet, and a host draws nothing of it.</summary>
-    public bool ReadyToDraw => Scenes.ActiveScene is not { HasStarted: false };
+    /// <summary>False between a scene load and the end of the next frame: the new scene has been built and
+    /// started but has not updated yet, and a host draws nothing of it.</summary>
+    public bool ReadyToDraw => Scenes.ActiveScene is not { HasUpdated: false };
 
     /// <summary>The host tells the engine that the window lost (true) or regained (false) focus.</summary>
     public void ApplicationPause(bool paused) => Lifecycle.ApplicationPause(paused);
@@ -278,7 +278,7 @@ public sealed class GameEngine
         Routines.Run(endOfFrame: true);
         FlushDestroys();
         // Only a scene that was active for the whole frame has run its starts and updates.
-        if (running != null && ReferenceEquals(running, Scenes.ActiveScene)) running.HasStarted = true;
+        if (running != null && ReferenceEquals(running, Scenes.ActiveScene)) running.HasUpdated = true;
         Scenes.ApplyPendingLoad();
     }
 

@@ -64,31 +64,33 @@ public class SceneTests
         Assert.Equal("Grid", t.Engine.Scenes.ActiveSceneName);
         Assert.False(old.IsAlive);
         Assert.False(oldScene.IsLoaded);
-        Assert.Equal(["MenuObject.OnDisable", "MenuObject.OnDestroy", "GridObject.Awake", "GridObject.OnEnable"], Journal.Texts(t.Engine));
+        Assert.Equal(["MenuObject.OnDisable", "MenuObject.OnDestroy", "GridObject.Awake", "GridObject.OnEnable", "GridObject.Start"],
+            Journal.Texts(t.Engine));
         Assert.Equal(1, t.Engine.LiveObjectCount);
     }
 
     [Fact]
-    public void A_loaded_scene_is_ready_to_draw_only_once_its_objects_have_started_and_updated()
+    public void A_loaded_scene_starts_with_its_load_and_is_ready_to_draw_once_it_has_updated()
     {
         var builds = new Dictionary<string, int>();
         using var t = ThreeScenes(builds);
-        // The scene a host opens before its first frame is not drawn before that frame either.
+        // The scene a host opens before its first frame has started, and is drawn after that frame.
+        Assert.Contains("MenuObject.Start", Journal.Texts(t.Engine));
         Assert.False(t.Engine.ReadyToDraw);
         t.Step();
         Assert.True(t.Engine.ReadyToDraw);
-        var updated = false;
+
         t.Engine.Scenes.LoadScene("Grid");
+        var updates = 0;
+        t.Engine.Scenes.SceneLoaded += s => s.RootObjects[0].GetComponent<Probe>()!.OnUpdate = _ => updates++;
         t.Step();
-        var grid = t.Engine.Scenes.Find("GridObject")!.GetComponent<Probe>()!;
-        grid.OnUpdate = _ => updated = true;
         Assert.Equal("Grid", t.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(t.Frame, Assert.Single(Journal.FramesOf(t.Engine, "GridObject.Start")));
+        Assert.Equal(0, updates);
         Assert.False(t.Engine.ReadyToDraw);
-        Assert.DoesNotContain("GridObject.Start", Journal.Texts(t.Engine));
 
         t.Step();
-        Assert.Contains("GridObject.Start", Journal.Texts(t.Engine));
-        Assert.True(updated);
+        Assert.Equal(1, updates);
         Assert.True(t.Engine.ReadyToDraw);
 
         // A load asked for in the new scene's first frame leaves nothing drawable in between.
