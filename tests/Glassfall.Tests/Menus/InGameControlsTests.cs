@@ -289,6 +289,33 @@ public class InGameControlsTests
     }
 
     [Fact]
+    public void A_replayed_level_one_is_first_ready_to_draw_in_play_at_its_zoomed_out_size_and_without_its_tutorial()
+    {
+        using var s = LevelSession.Open(1);
+        s.WaitUntilReady();
+        var played = s.Engine.MainCamera!.OrthographicSize;
+        var old = s.Engine.Scenes.ActiveScene;
+        Press(s, "ReplayButton");
+        var loadedIn = -1;
+        var frames = 0;
+        while (frames < 30 && (loadedIn < 0 || !s.Engine.ReadyToDraw))
+        {
+            s.Frames(1);
+            frames++;
+            if (loadedIn >= 0 || ReferenceEquals(s.Engine.Scenes.ActiveScene, old)) continue;
+            loadedIn = frames;
+            // Built and started at this frame's end, not yet updated: nothing of it is drawn.
+            Assert.False(s.Engine.ReadyToDraw);
+        }
+        // The first frame drawn is the one after the load.
+        Assert.Equal(loadedIn + 1, frames);
+        Assert.False(Object(s, "Tuto 2").ActiveInHierarchy);
+        Assert.False(Object(s, "Blur_bg").ActiveInHierarchy);
+        Assert.True(Object(s, "PauseButton").ActiveInHierarchy);
+        Assert.Equal(played, s.Engine.MainCamera!.OrthographicSize, 4);
+    }
+
+    [Fact]
     public void The_tutorials_back_button_and_the_back_key_lead_to_the_grid_without_a_click()
     {
         using var s = LevelSession.Open(1);
