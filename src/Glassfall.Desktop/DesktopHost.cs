@@ -17,8 +17,8 @@ namespace Glassfall.Desktop;
 /// The window: runs the engine at a fixed 60 updates a second, feeds it the devices, draws its scene
 /// letterboxed to 16:9 with the UI over it, and reports focus changes as an application pause. Resizable;
 /// F11 or Alt+Enter toggle fullscreen. With an input script it plays the script instead of reading the
-/// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
-/// recorded play plays out the same in the window.
+/// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner and drawing
+/// every frame, so a recorded play plays out the same in the window. A scene is drawn from its first update on.
 /// </summary>
 public sealed class DesktopHost : Game
 {
