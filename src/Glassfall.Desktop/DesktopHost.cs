@@ -17,8 +17,9 @@ namespace Glassfall.Desktop;
 /// The window: runs the engine at a fixed 60 updates a second, feeds it the devices, draws its scene
 /// letterboxed to 16:9 with the UI over it, and reports focus changes as an application pause. Resizable;
 /// F11 or Alt+Enter toggle fullscreen. With an input script it plays the script instead of reading the
-/// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner and drawing
-/// every frame, so a recorded play plays out the same in the window. A scene is drawn from its first update on.
+/// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
+/// recorded play plays out the same in the window, and its pictures are of the frames they name. A scene is
+/// drawn from its first update on.
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -57,9 +58,7 @@ public sealed class DesktopHost : Game
             SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
         };
         _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
-        // A script plays frame by frame, one update for each picture however slow the machine, so every frame it
-        // pictures is drawn; a player gets 60 updates a second.
-        IsFixedTimeStep = script == null;
+        IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
         Window.AllowUserResizing = true;
@@ -169,7 +168,28 @@ public sealed class DesktopHost : Game
         _lastUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _frames++;
         _audio?.Tick();
+        // A script's picture is of the frame that asks for it (or, while a new scene has not yet updated, of the
+        // next), even when the window draws only every other frame to keep up.
+        if (_shots.Count > 0 && engine.ReadyToDraw) KeepScriptShots(engine);
         base.Update(gameTime);
+    }
+
+    private void KeepScriptShots(GameEngine engine)
+    {
+        _renderer!.Draw(engine);
+        while (_shots.TryDequeue(out var name))
+        {
+            if (_options.ScreenshotDir is not { } dir) continue;
+            try
+            {
+                Screenshot.Save(GraphicsDevice, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A picture that cannot be kept does not end the play.
+                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
+            }
+        }
     }
 
     /// <summary>A scene built in this frame is drawn once it has started and updated: until then the window keeps
@@ -184,19 +204,6 @@ public sealed class DesktopHost : Game
         if (_options.FrameLog != null)
         {
             _frameTimes.Add((_frames, engine.Scenes.ActiveSceneName, _lastUpdateMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds));
-        }
-        while (_shots.TryDequeue(out var name))
-        {
-            if (_options.ScreenshotDir is not { } dir) continue;
-            try
-            {
-                Screenshot.Save(GraphicsDevice, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A picture that cannot be kept does not end the play.
-                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
-            }
         }
         if (_options.ScreenshotFile is { } file && engine.Clock.UnscaledTime >= _options.ScreenshotAt && !_quit.Requested)
         {
