@@ -190,9 +190,13 @@ public sealed class DesktopHost : Game
         base.Update(gameTime);
     }
 
+    // Set when a script's picture was rendered in an update: the window shows that frame too.
+    private bool _shotRendered;
+
     private void KeepScriptShots(GameEngine engine)
     {
         _renderer!.Render();
+        _shotRendered = true;
         while (_shots.TryDequeue(out var name))
         {
             if (_options.ScreenshotDir is not { } dir) continue;
@@ -232,7 +236,7 @@ public sealed class DesktopHost : Game
     {
         var exposed = _visibility?.TakeExposed() ?? false;
         if (!engine.ReadyToDraw) return null;
-        if (_shots.Count > 0 || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt) return "screenshot";
+        if (_shots.Count > 0 || _shotRendered || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt) return "screenshot";
         if (_visibility?.Hidden ?? false) return null;
         if (_redraw) return "window";
         if (exposed) return "exposed";
@@ -247,6 +251,7 @@ public sealed class DesktopHost : Game
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer!.Render();
         _redraw = false;
+        _shotRendered = false;
         _lastDrawnFrame = _frames;
         if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
         if (_options.ScreenshotFile is { } file && engine.Clock.UnscaledTime >= _options.ScreenshotAt && !_quit.Requested)
