@@ -215,9 +215,47 @@ public sealed record DesktopOptions
     public void ProbeOutputs()
     {
         if (ScreenshotFile is { } shot) OptionReader.ProbeOutputFile("--screenshot", shot);
-        if (WriteSoundsTo is { } sounds) OptionReader.ProbeOutputFolder("--write-sounds", sounds);
-        if (ScreenshotDir is { } shots) OptionReader.ProbeOutputFolder("--screenshot-dir", shots);
         if (FrameLog is { } log) OptionReader.ProbeOutputFile("--frame-log", log);
+        // The folders are made last, and a refusal takes back the ones it made: a refused run leaves nothing.
+        var made = new List<string>();
+        try
+        {
+            foreach (var (option, folder) in new[] { ("--write-sounds", WriteSoundsTo), ("--screenshot-dir", ScreenshotDir) })
+            {
+                if (folder == null) continue;
+                if (FirstMissing(folder) is { } top) made.Add(top);
+                OptionReader.ProbeOutputFolder(option, folder);
+            }
+        }
+        catch (OptionException)
+        {
+            foreach (var top in Enumerable.Reverse(made))
+            {
+                try
+                {
+                    Directory.Delete(top, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+            throw;
+        }
+    }
+
+    /// <summary>The outermost folder of the path that does not exist yet, or null when the whole path does.</summary>
+    private static string? FirstMissing(string folder)
+    {
+        string? top = null;
+        try
+        {
+            for (var dir = Path.GetFullPath(folder); !string.IsNullOrEmpty(dir) && !Directory.Exists(dir) && !File.Exists(dir); dir = Path.GetDirectoryName(dir))
+                top = dir;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+        }
+        return top;
     }
 
     private static (int, int) WindowSize(string option, string text)

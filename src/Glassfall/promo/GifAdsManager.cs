@@ -95,10 +95,10 @@ public sealed class GifAdsManager : Component
         yield return request;
         if (!request.Succeeded)
         {
-            Engine.Log.Error($"{request.Error} ({slot._hostedJsonUrl})");
+            Engine.Log.Error($"{request.Error} ({LogText.Escape(slot._hostedJsonUrl)})");
             yield break;
         }
-        Engine.Log.Info(request.Text);
+        Engine.Log.Info(LogText.Escape(request.Text));
         GIFCTAList feed;
         try
         {
@@ -106,7 +106,7 @@ public sealed class GifAdsManager : Component
         }
         catch (FeedException e)
         {
-            Engine.Log.Error($"The feed {slot._hostedJsonUrl} was refused: {e.Message}");
+            Engine.Log.Error($"The feed {LogText.Escape(slot._hostedJsonUrl)} was refused: {LogText.Escape(e.Message)}");
             yield break;
         }
         slot._GIFCTAList = feed;

@@ -18,7 +18,7 @@ public sealed class CountDown : Component
 
     public int timeLeft = 3;
     public Text countdown = null!;
-    public GameManager gm = null!;
+    public GameManager? gm;
 
     private bool _counting;
 
@@ -33,13 +33,14 @@ public sealed class CountDown : Component
     protected override void Start()
     {
         Clock.TimeScale = 1f;
-        gm = Engine.Scenes.FindObjectOfType<GameManager>()!;
+        gm = Engine.Scenes.FindObjectOfType<GameManager>();
     }
 
     protected override void Update()
     {
         countdown.Value = timeLeft.ToString(CultureInfo.InvariantCulture);
-        if (timeLeft <= 0) gm.skipRewardVideo();
+        // Without a level behind it (a developer's demo of the texts) a count run out has nothing to decline.
+        if (timeLeft <= 0) gm?.skipRewardVideo();
     }
 
     private IEnumerator LoseTime()
@@ -47,7 +48,7 @@ public sealed class CountDown : Component
         while (true)
         {
             yield return OneSecond;
-            timeLeft--;
+            if (timeLeft > 0) timeLeft--;
             // The new number shows in the frame its second ends.
             countdown.Value = timeLeft.ToString(CultureInfo.InvariantCulture);
         }
