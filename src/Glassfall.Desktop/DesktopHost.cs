@@ -21,7 +21,7 @@ namespace Glassfall.Desktop;
 /// recorded play plays out the same in the window, and its pictures are of the frames they name. A scene is
 /// drawn from its first update on.
 /// </summary>
-public sealed class DesktopHost : Game
+public sealed partial class DesktopHost : Game
 {
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
@@ -35,7 +35,6 @@ public sealed class DesktopHost : Game
     private WorldRenderer? _renderer;
     private MonoGameAudioBackend? _audio;
     private bool _paused;
-    private bool _resizing;
     private readonly Queue<string> _shots = new();
     private readonly FrameLog _frameLog = new();
     private WindowVisibility? _visibility;
@@ -51,8 +50,10 @@ public sealed class DesktopHost : Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            IsFullScreen = options.Run.Fullscreen,
-            // Borderless fullscreen at the desktop's resolution: no mode switch, quick to toggle.
+            // The window opens at its own size and goes fullscreen from there (see Initialize), so it has a
+            // size and place to come back to. Fullscreen is borderless at the desktop's resolution: no mode
+            // switch, quick to toggle.
+            IsFullScreen = false,
             HardwareModeSwitch = false,
             // The art, the text and the sides of lines are smoothed as they are painted (art has a clear border,
             // lines a soft-sided bar), so multisampling adds nothing to see and costs every pixel, on a software GL
@@ -110,9 +111,10 @@ public sealed class DesktopHost : Game
         // One copy of the game per data folder, for as long as the window is open.
         if (!DataFolderLock.TryStart(options.Run.DataDir, Console.Error, out var folderLock)) return 1;
         using var held = folderLock;
+        using var logFile = options.Run.DataDir is { } data ? Logging.LogFile.Open(data, Console.Error) : null;
         try
         {
-            using var host = new DesktopHost(options, script);
+            using var host = new DesktopHost(options, script) { LogFile = logFile };
             host.Run();
             return host.ExitCode;
         }
@@ -129,7 +131,10 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _audio = MonoGameAudioBackend.TryCreate(Console.Out);
+        if (!_options.Verbose) Platform.AlsaMessages.Silence();
+        // What the sound output says before the engine exists goes into its log once it does (see KeepLog).
+        var audioSays = new StringWriter();
+        _audio = MonoGameAudioBackend.TryCreate(audioSays);
         var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
         var engine = SettingsWiring.CreateEngine(new EngineOptions
         {
@@ -138,12 +143,16 @@ public sealed class DesktopHost : Game
             Quit = _quit,
             Links = SystemOpener.Create(settings.StoreWebHost, () => Engine.Log),
             Clipboard = new SdlClipboard(() => Engine.Log),
+            // The console shows warnings and errors; every line goes to the log file (see KeepLog).
             LogEcho = Console.Out,
+            LogEchoLevel = _options.Verbose ? Glassfall.Engine.Platform.LogLevel.Normal : Glassfall.Engine.Platform.LogLevel.Warning,
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
+        KeepLog(engine, audioSays.ToString());
+        SetUpWindow();
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         _visibility = new WindowVisibility(Window.Handle);
@@ -174,7 +183,7 @@ public sealed class DesktopHost : Game
             _input.Feed(engine.Input, Window, dt);
             if (_input.FullscreenToggled) ToggleFullscreen();
         }
-        SyncScreenSize();
+        FollowClientSize();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.Frame(dt);
         if (_options.FrameLog != null)
@@ -301,37 +310,6 @@ public sealed class DesktopHost : Game
         {
             Console.Error.WriteLine($"Glassfall: cannot write the frame log: {SafeText.Escape(e.Message)}");
         }
-    }
-
-    private void ToggleFullscreen()
-    {
-        _graphics.ToggleFullScreen();
-        SyncScreenSize();
-        _redraw = true;
-    }
-
-    private void OnClientSizeChanged()
-    {
-        if (_resizing) return;
-        _redraw = true;
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0) return;
-        var pp = GraphicsDevice.PresentationParameters;
-        if (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight)
-        {
-            _resizing = true;
-            try
-            {
-                _graphics.PreferredBackBufferWidth = bounds.Width;
-                _graphics.PreferredBackBufferHeight = bounds.Height;
-                _graphics.ApplyChanges();
-            }
-            finally
-            {
-                _resizing = false;
-            }
-        }
-        SyncScreenSize();
     }
 
     /// <summary>The engine's screen follows the back buffer, which is what is drawn and read back.</summary>

@@ -32,6 +32,9 @@ public sealed class EngineOptions
 
     public TextWriter? LogEcho { get; init; }
 
+    /// <summary>The least level of the lines <see cref="LogEcho"/> shows.</summary>
+    public LogLevel LogEchoLevel { get; init; } = LogLevel.Normal;
+
     /// <summary>The kind of value each saved key holds (see <see cref="KeyValueStore(string, Log?, Func{string, StoreValueKind?}?)"/>);
     /// the game fills in its own catalogue of keys when it boots.</summary>
     public Func<string, StoreValueKind?>? StoreKinds { get; set; }
@@ -87,7 +90,7 @@ public sealed class GameEngine
         options ??= new EngineOptions();
         _maxSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Clock = new Clock();
-        Log = new Log(() => Clock.FrameCount, options.LogEcho);
+        Log = new Log(() => Clock.FrameCount, options.LogEcho) { EchoLevel = options.LogEchoLevel };
         Scheduler = new Scheduler(Clock);
         Routines = new Routines(Clock);
         Tweens = new Tweens(Clock);
