@@ -18,7 +18,8 @@ namespace Glassfall.Desktop;
 /// letterboxed to 16:9 with the UI over it, and reports focus changes as an application pause. Resizable;
 /// F11 or Alt+Enter toggle fullscreen. With an input script it plays the script instead of reading the
 /// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
-/// recorded play plays out the same in the window.
+/// recorded play plays out the same in the window, and its pictures are of the frames they name. A scene is
+/// drawn from its first update on.
 /// </summary>
 public sealed partial class DesktopHost : Game
 {
@@ -192,7 +193,32 @@ public sealed partial class DesktopHost : Game
         _frames++;
         _audio?.Tick();
         _renderer!.Build(engine);
+        // A script's picture is of the frame that asks for it (or, while a new scene has not yet updated, of the
+        // next), even when the window draws only every other frame to keep up.
+        if (_shots.Count > 0 && engine.ReadyToDraw) KeepScriptShots(engine);
         base.Update(gameTime);
+    }
+
+    // Set when a script's picture was rendered in an update: the window shows that frame too.
+    private bool _shotRendered;
+
+    private void KeepScriptShots(GameEngine engine)
+    {
+        _renderer!.Render();
+        _shotRendered = true;
+        while (_shots.TryDequeue(out var name))
+        {
+            if (_options.ScreenshotDir is not { } dir) continue;
+            try
+            {
+                Screenshot.Save(GraphicsDevice, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A picture that cannot be kept does not end the play.
+                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
+            }
+        }
     }
 
     /// <summary>Draws the frame only when it must (see <see cref="WhyDraw"/>), from the lists its last update built.</summary>
@@ -211,12 +237,15 @@ public sealed partial class DesktopHost : Game
     /// Whether the frame just built is drawn. A picture that would come out as the last one drawn is not drawn
     /// again, nor is anything while the window is minimised or hidden: an idle screen then costs next to nothing.
     /// A frame is drawn when anything on it changed, when the window system uncovered or resized the window, when
-    /// a screenshot is due, and at least every <see cref="RedrawEveryFrames"/> frames.
+    /// a screenshot is due, and at least every <see cref="RedrawEveryFrames"/> frames. A scene built in this frame
+    /// is drawn once it has started and updated: until then the window keeps the last picture, and a screenshot
+    /// waits for the next frame.
     /// </summary>
     private string? WhyDraw(GameEngine engine)
     {
         var exposed = _visibility?.TakeExposed() ?? false;
-        if (_shots.Count > 0 || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt) return "screenshot";
+        if (!engine.ReadyToDraw) return null;
+        if (_shots.Count > 0 || _shotRendered || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt) return "screenshot";
         if (_visibility?.Hidden ?? false) return null;
         if (_redraw) return "window";
         if (exposed) return "exposed";
@@ -231,21 +260,9 @@ public sealed partial class DesktopHost : Game
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer!.Render();
         _redraw = false;
+        _shotRendered = false;
         _lastDrawnFrame = _frames;
         if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
-        while (_shots.TryDequeue(out var name))
-        {
-            if (_options.ScreenshotDir is not { } dir) continue;
-            try
-            {
-                Screenshot.Save(GraphicsDevice, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A picture that cannot be kept does not end the play.
-                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
-            }
-        }
         if (_options.ScreenshotFile is { } file && engine.Clock.UnscaledTime >= _options.ScreenshotAt && !_quit.Requested)
         {
             try
