@@ -49,7 +49,13 @@ try
     // Settle the scene and let the first throw begin, so the measured frames include flight and contacts
     // (the glass of shattered bottles lies until the next ball waits in the slingshot, about 3 s later).
     session.RunFor(2.5f);
-    if (shatterAll) Benchmark.ShatterEveryBottle(session);
+    var shatterFrame = 0.0;
+    if (shatterAll)
+    {
+        var t0 = Stopwatch.GetTimestamp();
+        Benchmark.ShatterEveryBottle(session);
+        shatterFrame = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+    }
 
     // The same bodies, as they are now, in a plain world: both are then run for the same frames from here.
     var bare = session.Engine.Physics.CreateBareCopy();
@@ -83,6 +89,7 @@ try
     var bm = Median(raw);
     var bp = Percentile(raw, 0.99);
     Console.WriteLine($"level {level}, {frames} frames at 1/60 s, {bodies} bodies{(shatterAll ? " (every bottle shattered)" : "")}");
+    if (shatterAll) Console.WriteLine($"the breaking frame (every bottle at once): {shatterFrame:0.0} µs");
     Console.WriteLine($"game frame (update + physics): median {gm:0.0} µs, p99 {gp:0.0} µs");
     Console.WriteLine($"bare physics world:           median {bm:0.0} µs, p99 {bp:0.0} µs");
     Console.WriteLine($"ratio game / bare:            median {gm / Math.Max(bm, 0.001):0.00}, p99 {gp / Math.Max(bp, 0.001):0.00}");

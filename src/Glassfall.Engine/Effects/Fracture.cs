@@ -121,16 +121,50 @@ public static class Fracture
     /// <summary>The part of <paramref name="subject"/> inside a convex counter-clockwise polygon.</summary>
     public static Vector2[] ClipConvex(Vector2[] subject, Vector2[] convex)
     {
-        var result = subject;
-        for (var i = 0; i < convex.Length && result.Length >= 3; i++)
+        // Most cells lie wholly on the glass or wholly off it; only those across its edge are cut.
+        var inside = 0;
+        foreach (var p in subject)
         {
-            var a = convex[i];
-            var b = convex[(i + 1) % convex.Length];
-            var normal = new Vector2(b.Y - a.Y, a.X - b.X);
-            result = ClipHalfPlane(result, normal, Vector2.Dot(normal, a));
+            if (Contains(convex, p)) inside++;
         }
-        if (result.Length >= 3 && SignedArea(result) < 0) Array.Reverse(result);
-        return result;
+        if (inside == subject.Length) return Counterclockwise(subject);
+        Span<Vector2> a = stackalloc Vector2[subject.Length + convex.Length + 4];
+        Span<Vector2> b = stackalloc Vector2[a.Length];
+        subject.CopyTo(a);
+        var count = subject.Length;
+        for (var i = 0; i < convex.Length && count >= 3; i++)
+        {
+            var from = convex[i];
+            var to = convex[(i + 1) % convex.Length];
+            var normal = new Vector2(to.Y - from.Y, from.X - to.X);
+            count = ClipInto(a[..count], normal, Vector2.Dot(normal, from), b);
+            var swap = a;
+            a = b;
+            b = swap;
+        }
+        return count >= 3 ? Counterclockwise(a[..count].ToArray()) : [];
+    }
+
+    /// <summary>One Sutherland–Hodgman pass into <paramref name="output"/>; returns how many points it holds.</summary>
+    private static int ClipInto(ReadOnlySpan<Vector2> polygon, Vector2 normal, float offset, Span<Vector2> output)
+    {
+        var count = 0;
+        for (var i = 0; i < polygon.Length; i++)
+        {
+            var p = polygon[i];
+            var q = polygon[(i + 1) % polygon.Length];
+            var dp = Vector2.Dot(normal, p) - offset;
+            var dq = Vector2.Dot(normal, q) - offset;
+            if (dp <= 0) output[count++] = p;
+            if ((dp < 0 && dq > 0) || (dp > 0 && dq < 0)) output[count++] = p + (q - p) * (dp / (dp - dq));
+        }
+        return count;
+    }
+
+    private static Vector2[] Counterclockwise(Vector2[] polygon)
+    {
+        if (SignedArea(polygon) < 0) Array.Reverse(polygon);
+        return polygon;
     }
 
     public static float SignedArea(IReadOnlyList<Vector2> p)
