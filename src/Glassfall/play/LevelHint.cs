@@ -2,6 +2,7 @@ using System.Numerics;
 using Glassfall.Ads;
 using Glassfall.Engine.Rendering;
 using Glassfall.Engine.Scenes;
+using Glassfall.Engine.UI;
 using Glassfall.Menus;
 
 namespace Glassfall.Play;
@@ -23,8 +24,9 @@ public sealed class LevelHint : Component
     public GameObject retryButton = null!;
 
     private static readonly Color GhostBall = Color.White.WithAlpha(0.4f);
-    private static readonly Color GhostDotNear = Color.White.WithAlpha(0.55f);
-    private static readonly Color GhostDotFar = Color.White.WithAlpha(0.12f);
+    private static readonly Color GhostDotNear = Color.White.WithAlpha(0.8f);
+    private static readonly Color GhostDotFar = Color.White.WithAlpha(0.2f);
+    private static readonly Color GhostBand = Color.FromRgb(0x5A3A1E, 0.35f);
 
     private GameManager? _gm;
     private SlingShot? _sling;
@@ -42,6 +44,7 @@ public sealed class LevelHint : Component
     public Vector2? Pull => _pull;
 
     /// <summary>Finds the level's controller and slingshot once they are there, and its hint.</summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_gm), nameof(_sling))]
     private bool Found()
     {
         if (_gm != null && _sling != null) return true;
@@ -64,6 +67,8 @@ public sealed class LevelHint : Component
         }
         var offer = _due && retryButton.ActiveInHierarchy;
         if (hintButton.ActiveSelf != offer) hintButton.SetActive(offer);
+        // Alone in the board's body it stands in its middle; with the skip offer, above it.
+        if (offer) hintButton.GetRectTransform().AnchoredPosition = new Vector2(0, _gm.skipBtn.ActiveSelf ? 40 : -20);
 
         if (_ghost == null) return;
         if (Global.birdCount > 0 || _sling.slingShootState == SlingshotState.BirdFlying)
@@ -108,11 +113,18 @@ public sealed class LevelHint : Component
         GhostPath = path.AddComponent<LineRenderer>();
         GhostPath.Material = "dots";
         GhostPath.SetPositions(points);
-        GhostPath.StartWidth = 0.16f;
-        GhostPath.EndWidth = 0.07f;
+        GhostPath.StartWidth = 0.2f;
+        GhostPath.EndWidth = 0.09f;
         GhostPath.StartColor = GhostDotNear;
         GhostPath.EndColor = GhostDotFar;
         GhostPath.SortingLayerName = "Foreground";
+        // The band as it stretches to the ghost ball, from one prong to the other.
+        var band = Engine.CreateObject("Hint ghost band", _ghost.Transform).AddComponent<LineRenderer>();
+        band.SetPositions([_sling!.leftSlingShootOrigin.Position with { Z = 0 }, points[0], _sling.rightSlingShootOrigin.Position with { Z = 0 }]);
+        band.StartWidth = band.EndWidth = 0.08f;
+        band.StartColor = band.EndColor = GhostBand;
+        band.RoundCaps = true;
+        band.SortingLayerName = "Foreground";
         var ball = Engine.CreateObject("Hint ghost ball", new Vector3(points[0].X, points[0].Y, 0), _ghost.Transform);
         GhostBallSprite = ball.AddComponent<SpriteRenderer>();
         GhostBallSprite.Sprite = new Sprite("ball", new Vector2(0.5f));

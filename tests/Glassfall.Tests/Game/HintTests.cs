@@ -84,7 +84,7 @@ public class HintTests
         Assert.Equal(without.Stars, withHint.Stars);
         // The ghost went with the first throw, and the hint with it.
         Assert.Null(withHint.Hint.GhostPath);
-        Assert.Empty(withHint.Session.Engine.LiveObjects.Where(o => o.Name.StartsWith("Hint ghost", StringComparison.Ordinal)));
+        Assert.DoesNotContain(withHint.Session.Engine.LiveObjects, o => o.Name.StartsWith("Hint ghost", StringComparison.Ordinal));
         Assert.Equal(0, withHint.Session.Engine.Store.GetInt(SavedProgress.HintKey(level)));
     }
 
