@@ -36,8 +36,10 @@ public sealed class DesktopHost : Game
     private bool _paused;
     private bool _resizing;
     private readonly Queue<string> _shots = new();
-    private readonly List<(long Frame, string Scene, double UpdateMs, double DrawMs)> _frameTimes = new();
-    private double _lastUpdateMs;
+    private readonly FrameLog _frameLog = new();
+    private WindowVisibility? _visibility;
+    private long _lastDrawnFrame = long.MinValue;
+    private bool _redraw = true;
 
     public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
     {
@@ -51,12 +53,20 @@ public sealed class DesktopHost : Game
             IsFullScreen = options.Run.Fullscreen,
             // Borderless fullscreen at the desktop's resolution: no mode switch, quick to toggle.
             HardwareModeSwitch = false,
-            PreferMultiSampling = true,
+            // The art, the text and the sides of lines are smoothed as they are painted (art has a clear border,
+            // lines a soft-sided bar), so multisampling adds nothing to see and costs every pixel, on a software GL
+            // most of all. --multisample keeps it for comparison.
+            PreferMultiSampling = options.MultiSample > 0,
+            // Nothing the game draws is depth-tested or stencilled, and clearing those buffers costs every frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
             // A screenshot run wants its frames as fast as they come; a player wants no tearing.
             SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
         };
-        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        if (options.MultiSample > 0)
+        {
+            _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = options.MultiSample;
+        }
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -85,6 +95,10 @@ public sealed class DesktopHost : Game
                 return 2;
             }
         }
+        // The fonts, the drawing libraries and the code warm up while the display is checked and the window made.
+        CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
+            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
+            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         // Left to itself SDL would go on without a window, or fall back to an offscreen buffer that does not
         // match one, and the game would run unseen.
         if (DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable) is { } why)
@@ -129,11 +143,9 @@ public sealed class DesktopHost : Game
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
         _engine = engine;
-        CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
-            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
-            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        _visibility = new WindowVisibility(Window.Handle);
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         _renderer = new WorldRenderer(GraphicsDevice);
@@ -164,21 +176,54 @@ public sealed class DesktopHost : Game
         SyncScreenSize();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.Frame(dt);
-        _lastUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (_options.FrameLog != null)
+        {
+            _frameLog.Updated(_frames, engine.Scenes.ActiveSceneName, started, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
         _frames++;
         _audio?.Tick();
+        _renderer!.Build(engine);
         base.Update(gameTime);
+    }
+
+    /// <summary>Draws the frame only when it must (see <see cref="WhyDraw"/>), from the lists its last update built.</summary>
+    protected override bool BeginDraw()
+    {
+        _whyDrawn = WhyDraw(Engine);
+        return _whyDrawn != null && base.BeginDraw();
+    }
+
+    private string? _whyDrawn;
+
+    /// <summary>The longest an unchanged picture stands before it is drawn again anyway, in frames.</summary>
+    public const int RedrawEveryFrames = 120;
+
+    /// <summary>
+    /// Whether the frame just built is drawn. A picture that would come out as the last one drawn is not drawn
+    /// again, nor is anything while the window is minimised or hidden: an idle screen then costs next to nothing.
+    /// A frame is drawn when anything on it changed, when the window system uncovered or resized the window, when
+    /// a screenshot is due, and at least every <see cref="RedrawEveryFrames"/> frames.
+    /// </summary>
+    private string? WhyDraw(GameEngine engine)
+    {
+        var exposed = _visibility?.TakeExposed() ?? false;
+        if (_shots.Count > 0 || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt) return "screenshot";
+        if (_visibility?.Hidden ?? false) return null;
+        if (_redraw) return "window";
+        if (exposed) return "exposed";
+        var pp = GraphicsDevice.PresentationParameters;
+        return _renderer!.WhyDraw(pp.BackBufferWidth, pp.BackBufferHeight)
+               ?? (_frames - _lastDrawnFrame >= RedrawEveryFrames ? "periodic" : null);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var engine = Engine;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _renderer!.Draw(engine);
-        if (_options.FrameLog != null)
-        {
-            _frameTimes.Add((_frames, engine.Scenes.ActiveSceneName, _lastUpdateMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds));
-        }
+        _renderer!.Render();
+        _redraw = false;
+        _lastDrawnFrame = _frames;
+        if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
         while (_shots.TryDequeue(out var name))
         {
             if (_options.ScreenshotDir is not { } dir) continue;
@@ -209,10 +254,19 @@ public sealed class DesktopHost : Game
         base.Draw(gameTime);
     }
 
+    protected override void EndDraw()
+    {
+        // Present is timed on its own: on a software GL most of a frame's work happens there.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        base.EndDraw();
+        if (_options.FrameLog != null) _frameLog.Presented(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+    }
+
     protected override void UnloadContent()
     {
         WriteFrameLog();
         _renderer?.Dispose();
+        _visibility?.Dispose();
         _audio?.Dispose();
         _transport.Dispose();
         base.UnloadContent();
@@ -220,32 +274,29 @@ public sealed class DesktopHost : Game
 
     private void WriteFrameLog()
     {
-        if (_options.FrameLog is not { } file || _frameTimes.Count == 0) return;
+        if (_options.FrameLog is not { } file || _frameLog.Count == 0) return;
         try
         {
             using var w = new StreamWriter(file);
-            w.WriteLine("frame\tscene\tupdate_ms\tdraw_ms");
-            foreach (var (frame, scene, update, draw) in _frameTimes)
-            {
-                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frame}\t{scene}\t{update:F3}\t{draw:F3}"));
-            }
+            _frameLog.Write(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Glassfall: cannot write the frame log: {SafeText.Escape(e.Message)}");
         }
-        _frameTimes.Clear();
     }
 
     private void ToggleFullscreen()
     {
         _graphics.ToggleFullScreen();
         SyncScreenSize();
+        _redraw = true;
     }
 
     private void OnClientSizeChanged()
     {
         if (_resizing) return;
+        _redraw = true;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         var pp = GraphicsDevice.PresentationParameters;

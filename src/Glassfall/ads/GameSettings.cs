@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Glassfall.Engine.Platform;
+using Glassfall.Engine.Storage;
 
 namespace Glassfall.Ads;
 
@@ -118,20 +118,24 @@ public sealed record GameSettings
     /// missing or cannot be used (and then one log line says which file and why).</summary>
     public static GameSettings ApplyFile(GameSettings baseline, string path, Log log, bool mustExist)
     {
+        var shown = LogText.Escape(path);
         string text;
         try
         {
             if (!File.Exists(path))
             {
-                if (mustExist) log.Error($"Settings file {path} was not used: it does not exist. The built-in values are used.");
+                if (mustExist) log.Error($"Settings file {shown} was not used: it does not exist. The built-in values are used.");
                 return baseline;
             }
-            if (new FileInfo(path).Length > MaxChars * 4L) throw new SettingsException($"it is longer than {MaxChars} characters");
-            text = File.ReadAllText(path);
+            // The read itself is bounded and a pipe or a device is never opened: the size a file reports proves nothing.
+            var bytes = DataFiles.ReadBounded(path, MaxChars * 4, out var problem)
+                ?? throw new SettingsException(problem == $"is larger than {MaxChars * 4} bytes" ? $"it is longer than {MaxChars} characters" : "it " + problem);
+            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SettingsException)
         {
-            log.Error($"Settings file {path} was not used: {e.Message}. The built-in values are used.");
+            log.Error($"Settings file {shown} was not used: {LogText.Escape(e.Message)}. The built-in values are used.");
             return baseline;
         }
         try
@@ -140,7 +144,7 @@ public sealed record GameSettings
         }
         catch (SettingsException e)
         {
-            log.Error($"Settings file {path} was not used: {e.Message}. The built-in values are used.");
+            log.Error($"Settings file {shown} was not used: {LogText.Escape(e.Message)}. The built-in values are used.");
             return baseline;
         }
     }
@@ -246,13 +250,34 @@ public sealed record GameSettings
         return host;
     }
 
-    private static readonly Regex PackagePattern = new(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$", RegexOptions.CultureInvariant | RegexOptions.NonBacktracking);
-
     private static string PackageId(JsonProperty m)
     {
         var id = Text(m);
-        if (id.Length > 200 || !PackagePattern.IsMatch(id)) throw new SettingsException($"{m.Name} is not a package id");
+        if (id.Length > 200 || !IsPackageId(id)) throw new SettingsException($"{m.Name} is not a package id");
         return id;
+    }
+
+    /// <summary>
+    /// Two or more names joined by dots, each an ASCII letter followed by letters, digits or underscores
+    /// ("com.example.game"). Checked by hand: it runs at every start, and a regular expression would cost more to
+    /// build than all the settings take to read.
+    /// </summary>
+    internal static bool IsPackageId(string id)
+    {
+        var names = 0;
+        var start = true;
+        foreach (var c in id)
+        {
+            if (start)
+            {
+                if (!char.IsAsciiLetter(c)) return false;
+                start = false;
+                names++;
+            }
+            else if (c == '.') start = true;
+            else if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        }
+        return !start && names >= 2;
     }
 
     private static string Id(JsonProperty m, string where)

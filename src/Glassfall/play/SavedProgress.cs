@@ -35,6 +35,13 @@ public static class SavedProgress
         && int.TryParse(key.AsSpan(prefix.Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
         && key == prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Whether a saved whole number is one the game writes: a level holds 0 to 3 stars, a failure count
+    /// is never negative and a waiting hint is 0 or 1.</summary>
+    public static bool InRange(string key, int value) =>
+        IsNumbered(key, "level") ? value is >= 0 and <= 3
+        : IsNumbered(key, FailsPrefix) ? value >= 0
+        : !IsNumbered(key, HintPrefix) || value is 0 or 1;
+
     /// <summary>Stars saved for a level; 0 while it has not been passed.</summary>
     public static int Stars(KeyValueStore store, int level) => store.GetInt(LevelKey(level));
 

@@ -32,8 +32,11 @@ public sealed class GifAdsManager : Component
     // The address rule of the feeds' GIFs. Its "([\w-]+.)+" can split a run of letters in exponentially many
     // ways, so a forty-letter address would hold the main thread for many seconds in the backtracking engine;
     // the non-backtracking one gives the same answers in linear time.
-    internal static readonly Regex GifAddressPattern =
+    // Built when the first address is checked, not when the game starts: a run without feeds never needs it.
+    internal static Regex GifAddressPattern => _gifAddressPattern ??=
         new(@"^http(s)?://([\w-]+.)+[\w-]+(/[\w- ./?%&=])?$", RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+
+    private static Regex? _gifAddressPattern;
 
     private readonly List<IGifFrameReader> _openReaders = new();
 
@@ -92,10 +95,10 @@ public sealed class GifAdsManager : Component
         yield return request;
         if (!request.Succeeded)
         {
-            Engine.Log.Error($"{request.Error} ({slot._hostedJsonUrl})");
+            Engine.Log.Error($"{request.Error} ({LogText.Escape(slot._hostedJsonUrl)})");
             yield break;
         }
-        Engine.Log.Info(request.Text);
+        Engine.Log.Info(LogText.Escape(request.Text));
         GIFCTAList feed;
         try
         {
@@ -103,7 +106,7 @@ public sealed class GifAdsManager : Component
         }
         catch (FeedException e)
         {
-            Engine.Log.Error($"The feed {slot._hostedJsonUrl} was refused: {e.Message}");
+            Engine.Log.Error($"The feed {LogText.Escape(slot._hostedJsonUrl)} was refused: {LogText.Escape(e.Message)}");
             yield break;
         }
         slot._GIFCTAList = feed;

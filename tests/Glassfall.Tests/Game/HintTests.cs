@@ -152,6 +152,16 @@ public class HintTests
     }
 
     [Theory]
+    [InlineData("fails7", 12, true)]
+    [InlineData("fails7", -1, false)]
+    [InlineData("hint7", 1, true)]
+    [InlineData("hint7", 2, false)]
+    [InlineData("level7", 4, false)]
+    [InlineData("SOUND", 7, true)]
+    public void A_saved_failure_count_may_grow_past_the_stars_range_and_a_waiting_hint_is_0_or_1(string key, int value, bool inRange) =>
+        Assert.Equal(inRange, SavedProgress.InRange(key, value));
+
+    [Theory]
     [InlineData("fails7", true)]
     [InlineData("hint90", true)]
     [InlineData("level12", true)]

@@ -88,6 +88,26 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(GameSettings.BuiltIn, s);
     }
 
+    [Theory]
+    [InlineData("com.tumblevax.bottle.game", true)]
+    [InlineData("a.b", true)]
+    [InlineData("Com_1.x2_", true)]
+    [InlineData("com", false)]
+    [InlineData("", false)]
+    [InlineData(".com.x", false)]
+    [InlineData("com.x.", false)]
+    [InlineData("com..x", false)]
+    [InlineData("1com.x", false)]
+    [InlineData("com.1x", false)]
+    [InlineData("com._x", false)]
+    [InlineData("com.x-y", false)]
+    [InlineData("com.\u00e9x", false)]
+    [InlineData("com.x y", false)]
+    public void A_package_id_is_dotted_names_of_ascii_letters_digits_and_underscores(string id, bool valid)
+    {
+        Assert.Equal(valid, GameSettings.IsPackageId(id));
+    }
+
     [Fact]
     public void A_bad_data_folder_file_keeps_the_shipped_values_and_a_good_command_line_file_still_applies()
     {
@@ -117,6 +137,23 @@ public sealed class SettingsTests : IDisposable
         var path = Write("huge.json", "{\"configUrl\": \"http://127.0.0.1/" + new string('a', GameSettings.MaxChars * 4) + "\"}");
         Assert.Equal(GameSettings.BuiltIn, GameSettings.Load(_log, null, path));
         Assert.Contains("longer than", Assert.Single(_log.Lines).Text);
+    }
+
+    [Theory]
+    [InlineData("device")]
+    [InlineData("pipe")]
+    public void A_device_or_a_pipe_as_a_settings_file_is_named_in_one_line_and_never_read(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // The data folder's file is a link to an endless device, or a pipe nobody writes to.
+        var inFolder = Path.Combine(_folder, GameSettings.FileName);
+        if (kind == "device") File.CreateSymbolicLink(inFolder, "/dev/zero");
+        else Glassfall.Tests.TestSupport.SpecialFiles.MakeFifo(inFolder);
+
+        var settings = Glassfall.Tests.TestSupport.SpecialFiles.Bounded(() => GameSettings.Load(_log, _folder));
+
+        Assert.Equal(GameSettings.BuiltIn, settings);
+        Assert.Contains("not a plain file", Assert.Single(_log.Lines).Text);
     }
 
     [Fact]

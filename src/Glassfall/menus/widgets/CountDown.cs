@@ -18,19 +18,20 @@ public sealed class CountDown : Component
 
     public int timeLeft = 3;
     public Text countdown = null!;
-    public GameManager gm = null!;
+    public GameManager? gm;
 
     protected override void Start()
     {
         StartCoroutine(LoseTime());
         Clock.TimeScale = 1f;
-        gm = Engine.Scenes.FindObjectOfType<GameManager>()!;
+        gm = Engine.Scenes.FindObjectOfType<GameManager>();
     }
 
     protected override void Update()
     {
         countdown.Value = timeLeft.ToString(CultureInfo.InvariantCulture);
-        if (timeLeft <= 0) gm.skipRewardVideo();
+        // Without a level behind it (a developer's demo of the texts) a count run out has nothing to decline.
+        if (timeLeft <= 0) gm?.skipRewardVideo();
     }
 
     private IEnumerator LoseTime()
@@ -38,7 +39,7 @@ public sealed class CountDown : Component
         while (true)
         {
             yield return OneSecond;
-            timeLeft--;
+            if (timeLeft > 0) timeLeft--;
         }
     }
 }
