@@ -208,7 +208,8 @@ public static class MessageTables
             [Language.Turkish] = "Sonra",
             [Language.Chinese] = "后来",
         },
-        // The failed panel's offer of the first throw of the level's recorded win.
+        // The failed panel's offer of the first throw of the level's recorded win. The Japanese and Chinese are
+        // written with characters the shipped font subsets already hold ("see how it is played", "watch the help").
         [Message.Hint] = new Dictionary<Language, string>
         {
             [Language.English] = "Show me a hint",
@@ -217,13 +218,13 @@ public static class MessageTables
             [Language.Dutch] = "Toon een hint",
             [Language.German] = "Tipp zeigen",
             [Language.Italian] = "Mostra un suggerimento",
-            [Language.Japanese] = "ヒントを見る",
+            [Language.Japanese] = "遊び方を見る",
             [Language.Polish] = "Pokaż podpowiedź",
             [Language.Portuguese] = "Mostrar uma dica",
             [Language.Russian] = "Показать подсказку",
             [Language.Spanish] = "Ver una pista",
             [Language.Turkish] = "İpucu göster",
-            [Language.Chinese] = "查看提示",
+            [Language.Chinese] = "观看帮助",
         },
     };
 
