@@ -23,16 +23,21 @@ public sealed partial class WorldDrawList
     private static readonly Vector2 GlassLight = Vector2.Normalize(new Vector2(-0.5f, -0.85f));
 
     private readonly List<Vector2> _glassPoints = new();
+    private Vector2 _glassUvScale = Vector2.One;
+    private Vector2 _glassUvOffset;
 
     private void AddGlass(Camera camera, ShardBurst b, float pixelsPerUnit)
     {
         var opacity = b.Opacity * b.Tint.A;
         if (opacity <= 0 || b.ArtSize.X <= 0 || b.ArtSize.Y <= 0) return;
         var (tw, th) = TextureSizes.ForArt(b.ArtSize.X * pixelsPerUnit, b.ArtSize.Y * pixelsPerUnit);
-        // The same texture as the whole object had a moment ago; art too large for one texture is not glass.
-        var art = TextureSizes.Parts(tw) == 1 && TextureSizes.Parts(th) == 1
-            ? new TextureRequest(TextureKind.Art, ArtBook.KeyFor(Look, b.ArtKey), tw, th)
-            : TextureRequest.White;
+        // The same texture as the whole object had a moment ago, with its clear border; art too large for one
+        // texture is not glass.
+        var whole = TextureSizes.Parts(tw) == 1 && TextureSizes.Parts(th) == 1
+            && tw + 2 * ArtPad <= TextureSizes.MaxSide && th + 2 * ArtPad <= TextureSizes.MaxSide;
+        var art = whole ? new TextureRequest(TextureKind.Art, ArtBook.KeyFor(Look, b.ArtKey), tw, th, Pad: ArtPad) : TextureRequest.White;
+        _glassUvScale = new Vector2(tw / (tw + 2f * ArtPad), th / (th + 2f * ArtPad));
+        _glassUvOffset = new Vector2(ArtPad / (tw + 2f * ArtPad), ArtPad / (th + 2f * ArtPad));
         var rim = MathF.Max(GlassRimPixels, pixelsPerUnit * 0.012f);
         foreach (var shard in b.Shards) AddShard(camera, shard, TextureRequest.White, GlassRim.WithAlpha(GlassRim.A * opacity), rim);
         var tint = b.Tint.WithAlpha(opacity);
@@ -73,7 +78,7 @@ public sealed partial class WorldDrawList
             var p = ScreenPoint(camera, shard.WorldPoint(i));
             _glassPoints.Add(p);
             middle += p;
-            middleUv += shard.Uv[i];
+            middleUv += Uv(shard, i);
         }
         middle /= n;
         middleUv /= n;
@@ -89,13 +94,16 @@ public sealed partial class WorldDrawList
         var centre = new DrawVertex(middle, middleUv, color);
         for (var i = 0; i < n; i += 2)
         {
-            var a = new DrawVertex(_glassPoints[i], shard.Uv[i], color);
-            var b = new DrawVertex(_glassPoints[(i + 1) % n], shard.Uv[(i + 1) % n], color);
-            var c = new DrawVertex(_glassPoints[(i + 2) % n], shard.Uv[(i + 2) % n], color);
+            var a = new DrawVertex(_glassPoints[i], Uv(shard, i), color);
+            var b = new DrawVertex(_glassPoints[(i + 1) % n], Uv(shard, (i + 1) % n), color);
+            var c = new DrawVertex(_glassPoints[(i + 2) % n], Uv(shard, (i + 2) % n), color);
             // Two triangles of the fan at a time; with an odd count the last one is drawn twice.
             AddQuad(texture, centre, a, b, i + 2 <= n ? c : b);
         }
     }
+
+    /// <summary>Where a shard's corner lies in the padded texture of the art.</summary>
+    private Vector2 Uv(GlassShard shard, int i) => shard.Uv[i] * _glassUvScale + _glassUvOffset;
 
     /// <summary>A bright line along the edge of a shard that faces the light, inside the shard.</summary>
     private void AddShine(Camera camera, GlassShard shard, EngineColor color, float width)
