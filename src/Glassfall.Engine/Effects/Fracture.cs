@@ -32,7 +32,9 @@ public static class Fracture
     /// <param name="cracks">How many straight cracks run out from the impact.</param>
     public static List<GlassPiece> Cut(GlassShape shape, Vector2 size, Vector2 impact, int cracks, ref SeededRandom random)
     {
-        var outline = shape.Outline.Select(p => p * size).ToArray();
+        // Plain loops here and below: the first break of a run then costs little to compile.
+        var outline = new Vector2[shape.Outline.Count];
+        for (var i = 0; i < outline.Length; i++) outline[i] = shape.Outline[i] * size;
         if (SignedArea(outline) < 0) Array.Reverse(outline);
         var pieces = new List<GlassPiece>();
         // The cuts lean a little either way: no two bottles lose their necks the same way.
@@ -47,7 +49,8 @@ public static class Fracture
 
         var centre = Centroid(body);
         var origin = OntoGlass(body, impact, centre);
-        var reach = body.Max(p => Vector2.Distance(p, origin));
+        var reach = 0f;
+        foreach (var p in body) reach = MathF.Max(reach, Vector2.Distance(p, origin));
         cracks = Math.Clamp(cracks, 3, 64);
         var start = random.Next() * MathF.Tau;
         var angles = new float[cracks];
@@ -78,6 +81,26 @@ public static class Fracture
             }
         }
         return pieces;
+    }
+
+    /// <summary>
+    /// Cuts a bottle once and lands its pieces on a floor, all thrown away, so that the first real break of a run
+    /// does not wait for this code to be compiled. It touches nothing of any game, so any thread may run it.
+    /// </summary>
+    public static int WarmUp()
+    {
+        var random = new SeededRandom(1);
+        var pieces = Cut(GlassShape.Bottle, new Vector2(0.6f, 1.6f), new Vector2(0.25f, 0f), 11, ref random);
+        var floor = new GlassFloor();
+        floor.AddOutline([new(-5, -2), new(5, -2), new(5, 0), new(-5, 0)]);
+        var inside = 0;
+        foreach (var piece in pieces)
+        {
+            var c = Centroid(piece.Points);
+            Inertia(piece.Points, c);
+            if (GlassFloor.Penetration(floor.Solids[0], c - new Vector2(0, 1), out _, out _)) inside++;
+        }
+        return inside;
     }
 
     private readonly record struct Line(Vector2 Normal, float Offset);
@@ -185,7 +208,12 @@ public static class Fracture
     public static Vector2 Centroid(IReadOnlyList<Vector2> p)
     {
         var area = SignedArea(p);
-        if (MathF.Abs(area) < 1e-9f) return p.Aggregate(Vector2.Zero, (s, q) => s + q) / Math.Max(p.Count, 1);
+        if (MathF.Abs(area) < 1e-9f)
+        {
+            var sum = Vector2.Zero;
+            for (var i = 0; i < p.Count; i++) sum += p[i];
+            return sum / Math.Max(p.Count, 1);
+        }
         var c = Vector2.Zero;
         for (var i = 0; i < p.Count; i++)
         {

@@ -61,8 +61,12 @@ public sealed class GlassFloor
                 break;
             }
             case PolygonCollider2D polygon:
-                AddOutline(polygon.Points.Select(p => Map(p + polygon.Offset)).ToArray());
+            {
+                var points = new Vector2[polygon.Points.Count];
+                for (var i = 0; i < points.Length; i++) points[i] = Map(polygon.Points[i] + polygon.Offset);
+                AddOutline(points);
                 break;
+            }
             case CircleCollider2D circle:
             {
                 var r = circle.Radius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y));

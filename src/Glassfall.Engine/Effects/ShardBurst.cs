@@ -129,9 +129,17 @@ public sealed class ShardBurst : Renderer
         {
             var c = Fracture.Centroid(piece.Points);
             var area = Fracture.Area(piece.Points);
-            var local = piece.Points.Select(p => p - c).ToArray();
-            var uv = piece.Points.Select(p => new Vector2(
-                (flipX ? -p.X : p.X) / ArtSize.X + 0.5f, 0.5f - p.Y / ArtSize.Y)).ToArray();
+            var n = piece.Points.Length;
+            var local = new Vector2[n];
+            var uv = new Vector2[n];
+            var reach = 0f;
+            for (var i = 0; i < n; i++)
+            {
+                var p = piece.Points[i];
+                local[i] = p - c;
+                uv[i] = new Vector2((flipX ? -p.X : p.X) / ArtSize.X + 0.5f, 0.5f - p.Y / ArtSize.Y);
+                reach = MathF.Max(reach, local[i].Length());
+            }
             var shard = new GlassShard
             {
                 Points = local,
@@ -141,7 +149,7 @@ public sealed class ShardBurst : Renderer
                 Angle = turn,
                 InverseMass = 1f / area,
                 InverseInertia = 1f / MathF.Max(Fracture.Inertia(piece.Points, c), 1e-9f),
-                Reach = local.Max(p => p.Length()),
+                Reach = reach,
             };
             // Out from the impact, faster for what lay close to it, and up: the ground throws the burst back.
             var away = shard.Position - impact;
