@@ -269,6 +269,9 @@ public sealed class GifAdsManager : Component
         slot._AnimImg?.Stop();
     }
 
+    /// <summary>The interstitial slot whose advert is on the screen now, if any.</summary>
+    public GIFCTA_adObj? InterstitialShowing() => _adObjs.FirstOrDefault(s => s._Adtype == ADType.Interstitial && !InterstititalClosed(s));
+
     /// <summary>True when the slot is the interstitial one and its advert is off the screen.</summary>
     public bool InterstititalClosed(GIFCTA_adObj slot) =>
         slot._Adtype == ADType.Interstitial && !(slot._AD_Image is { IsAlive: true } image && image.GameObject.ActiveInHierarchy);

@@ -58,9 +58,9 @@ public class SavedProgressTests
     [Fact]
     public void A_fresh_installation_turns_sound_on_when_the_level_s_controls_start_and_keeps_it_across_runs()
     {
-        using var first = LevelSession.Open(1);
-        Assert.False(first.Engine.Store.HasKey("SOUND"));
-        first.Frames(2);
+        var before = true;
+        using var first = LevelSession.Open(1, e => before = e.Store.HasKey("SOUND"));
+        Assert.False(before);
         Assert.Equal(1, first.Engine.Store.GetInt("SOUND"));
         Assert.True(first.Find<GamePlayController>().sound.ActiveSelf);
         // Written through to the file, so the next run starts with sound on.

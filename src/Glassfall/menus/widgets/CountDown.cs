@@ -9,7 +9,7 @@ namespace Glassfall.Menus.Widgets;
 
 /// <summary>
 /// The seconds left to take the extra-ball offer: the number drops by one every second of game time, and once it
-/// reaches 0 the offer is declined. The count starts once, the first time its panel shows; a panel hidden and
+/// reaches 0 the offer is declined. The count starts once, the moment its panel first shows; a panel hidden and
 /// shown again does not restart it, so a countdown that ran out stays run out.
 /// </summary>
 public sealed class CountDown : Component
@@ -20,9 +20,18 @@ public sealed class CountDown : Component
     public Text countdown = null!;
     public GameManager? gm;
 
+    private bool _counting;
+
+    // The count runs from the moment the offer shows, not from the next frame's start.
+    protected override void OnEnable()
+    {
+        if (_counting) return;
+        _counting = true;
+        StartCoroutine(LoseTime());
+    }
+
     protected override void Start()
     {
-        StartCoroutine(LoseTime());
         Clock.TimeScale = 1f;
         gm = Engine.Scenes.FindObjectOfType<GameManager>();
     }
@@ -40,6 +49,8 @@ public sealed class CountDown : Component
         {
             yield return OneSecond;
             if (timeLeft > 0) timeLeft--;
+            // The new number shows in the frame its second ends.
+            countdown.Value = timeLeft.ToString(CultureInfo.InvariantCulture);
         }
     }
 }
