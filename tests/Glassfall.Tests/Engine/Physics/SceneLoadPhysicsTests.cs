@@ -97,7 +97,9 @@ public class SceneLoadPhysicsTests
         {
             var glass = t.Engine.CreateObject("glass", new Vector3(1, 2, 0)).AddComponent<Shatter>();
             glass.ShatterNow();
-            return string.Join(";", glass.Fragments.Select(f => $"{f.SceneOrder} {f.Transform.Position.X} {f.Transform.Position.Y} {f.Transform.Rotation}"));
+            var shards = glass.Fragments.SelectMany(f => f.GetComponent<ShardBurst>()?.Shards ?? []).ToList();
+            Assert.NotEmpty(shards);
+            return string.Join(";", shards.Select(p => $"{p.Position.X} {p.Position.Y} {p.Angle} {p.Velocity.X} {p.Velocity.Y} {p.Points.Length}"));
         }
         using var first = Engine();
         first.Start("Pile");
