@@ -37,5 +37,6 @@ if (options.WriteSoundsTo is { } folder)
         return 1;
     }
 }
-if (options.Run.Headless) return HeadlessRunner.Run(options.Run, Console.Out, Console.Error);
+// Headless, the game decodes its GIFs with the window's own decoder and limits.
+if (options.Run.Headless) return HeadlessRunner.Run(options.Run, Console.Out, Console.Error, new Glassfall.Desktop.Gif.SkiaGifDecoder());
 return DesktopHost.RunWindow(options);
