@@ -12,8 +12,8 @@ public static class ErrorText
     /// The exception's message followed by each inner exception's, outermost first, so a "see inner exception"
     /// keeps what it points at: "The SSL connection could not be established, see inner exception.; caused by:
     /// Cannot determine the frame size or a corrupted frame was received." Wrappers that only gather other
-    /// exceptions are passed through, a message that repeats the one before it is said once, and line breaks
-    /// become spaces.
+    /// exceptions are passed through, a cause that the message before it already says ("Connection refused
+    /// (host:port)" over "Connection refused") is left out, and line breaks become spaces.
     /// </summary>
     public static string Chain(Exception error)
     {
@@ -23,7 +23,7 @@ public static class ErrorText
         {
             if (e is AggregateException { InnerExceptions.Count: 1 }) continue;
             var message = OneLine(e.Message);
-            if (message.Length > 0 && (parts.Count == 0 || parts[^1] != message)) parts.Add(message);
+            if (message.Length > 0 && (parts.Count == 0 || !parts[^1].Contains(message, StringComparison.Ordinal))) parts.Add(message);
         }
         return parts.Count == 0 ? error.GetType().Name : string.Join(CauseSeparator, parts);
     }
