@@ -19,6 +19,11 @@ namespace Glassfall.Desktop;
 /// F11 or Alt+Enter toggle fullscreen. With an input script it plays the script instead of reading the
 /// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
 /// recorded play plays out the same in the window.
+/// <para>With a script or a screenshot to take the window runs on the game's own clock, as the headless runner
+/// does: every frame is stepped by 1/60 s and drawn before the next one is stepped, however slow the machine
+/// (a frame late in wall time is late, never skipped), servers are answered in lockstep, and only the script is
+/// input (not the mouse, the keyboard or the window's focus). A screenshot at S shows the game at exactly S,
+/// the state the headless report shows at S.</para>
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -30,6 +35,8 @@ public sealed class DesktopHost : Game
     private readonly IReadOnlyList<ScriptEvent>? _script;
     private ScriptPlayer? _player;
     private long _frames;
+    // A frame stepped and not drawn yet: on the game's own clock the next one waits for it.
+    private bool _frameUndrawn;
     private GameEngine? _engine;
     private WorldRenderer? _renderer;
     private MonoGameAudioBackend? _audio;
@@ -68,6 +75,9 @@ public sealed class DesktopHost : Game
     public int ExitCode { get; private set; }
 
     public GameEngine Engine => _engine ?? throw new InvalidOperationException("The engine starts with the window.");
+
+    /// <summary>The window runs on the game's own clock (see the class notes): with a script or a screenshot.</summary>
+    private bool OnGameClock => _script != null || _options.ScreenshotFile != null;
 
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public static int RunWindow(DesktopOptions options)
@@ -127,7 +137,8 @@ public sealed class DesktopHost : Game
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
-        }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
+        }, settings, _transport, OnGameClock ? Glassfall.Engine.Net.HttpDelivery.Lockstep : Glassfall.Engine.Net.HttpDelivery.Background,
+            settingsLines);
         _engine = engine;
         CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
@@ -150,13 +161,19 @@ public sealed class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = Engine;
+        // Catching up after a slow frame would step the game again undrawn; on the game's clock it waits instead.
+        if (OnGameClock && _frameUndrawn)
+        {
+            base.Update(gameTime);
+            return;
+        }
         // The fixed step itself rather than the measured one, so frame n happens at the same game time as headless.
         const float dt = HeadlessRunner.FrameStep;
         if (_player != null)
         {
             _player.Apply(_frames * dt);
         }
-        else
+        else if (!OnGameClock)
         {
             _input.Feed(engine.Input, Window, dt);
             if (_input.FullscreenToggled) ToggleFullscreen();
@@ -166,6 +183,7 @@ public sealed class DesktopHost : Game
         engine.Frame(dt);
         _lastUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _frames++;
+        _frameUndrawn = true;
         _audio?.Tick();
         base.Update(gameTime);
     }
@@ -192,7 +210,8 @@ public sealed class DesktopHost : Game
                 Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
             }
         }
-        if (_options.ScreenshotFile is { } file && engine.Clock.UnscaledTime >= _options.ScreenshotAt && !_quit.Requested)
+        // The frame that ends at the screenshot's time, counted as the headless runner counts its frames.
+        if (_options.ScreenshotFile is { } file && _frames >= (long)Math.Round(_options.ScreenshotAt / HeadlessRunner.FrameStep) && !_quit.Requested)
         {
             try
             {
@@ -206,6 +225,7 @@ public sealed class DesktopHost : Game
             }
             _quit.Quit();
         }
+        _frameUndrawn = false;
         base.Draw(gameTime);
     }
 
@@ -275,8 +295,9 @@ public sealed class DesktopHost : Game
 
     private void SetPaused(bool paused)
     {
-        // Only changes count: the first activation at start is not a resume.
-        if (paused == _paused || _engine == null) return;
+        // Only changes count: the first activation at start is not a resume. On the game's clock the script alone
+        // says when the game loses focus.
+        if (paused == _paused || _engine == null || OnGameClock) return;
         _paused = paused;
         _engine.Log.Info(paused ? "The window lost focus: application paused." : "The window has focus again: application resumed.");
         _engine.ApplicationPause(paused);

@@ -11,7 +11,7 @@ namespace Glassfall.Tests.Net;
 public sealed class ErrorCauseTests
 {
     [Fact]
-    public void A_tls_failure_keeps_the_cause_its_message_points_at()
+    public async Task A_tls_failure_keeps_the_cause_its_message_points_at()
     {
         // Plain HTTP where the game expects TLS: the handshake fails, and the reason lies in the inner exception.
         using var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -28,7 +28,7 @@ public sealed class ErrorCauseTests
         var engine = new GameEngine(new EngineOptions { HttpTransport = transport, HttpDelivery = HttpDelivery.Lockstep });
         var request = engine.Http.GetText($"https://127.0.0.1:{port}/config.json");
         for (var i = 0; i < 3 && !request.IsDone; i++) engine.Frame(1 / 60f);
-        serve.Wait(TimeSpan.FromSeconds(10));
+        await serve;
 
         Assert.True(request.IsDone);
         var error = request.Error!;
