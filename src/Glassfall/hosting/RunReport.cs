@@ -145,6 +145,11 @@ public static class RunReport
             }
             w.WriteEndArray();
 
+            // What the player copied to the clipboard (the share sheet's copy), in order.
+            w.WriteStartArray("clipboard");
+            foreach (var text in (engine.Clipboard as Engine.Platform.RecordingClipboard)?.Copied ?? []) w.WriteStringValue(text);
+            w.WriteEndArray();
+
             w.WriteStartArray("log");
             foreach (var line in engine.Log.Lines)
             {

@@ -62,6 +62,11 @@ public class RunRecordTests
         const string store = "https://play.google.com/store/apps/details?id=com.quorlin.flaskvoltrix";
         var links = report.GetProperty("links").EnumerateArray().Select(l => (l.GetProperty("frame").GetInt32(), l.GetProperty("url").GetString())).ToArray();
         Assert.Equal([(30, store), (210, store), (360, store)], links);
+
+        // The share sheet's copy goes to the clipboard, which the report keeps too.
+        var (_, _, copied) = Run(new RunOptions { Scene = SceneList.MainMenu, Seconds = 2f }, "0.5 click ShareButton\n1 click CopyButton\n");
+        var text = Assert.Single(copied.GetProperty("clipboard").EnumerateArray()).GetString()!;
+        Assert.Contains(store, text);
     }
 
     [Fact]
