@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Glassfall.Hosting;
 using Glassfall.Scenes;
-using Glassfall.Tests.TestSupport;
 
 namespace Glassfall.Tests.Hosting;
 
@@ -11,21 +10,10 @@ public class RunRecordTests
 {
     private static (int Code, string Output, JsonElement Report) Run(RunOptions options, string script)
     {
-        var dir = LevelSession.NewDataDir();
-        try
+        var (code, output, _, report) = SceneScriptTests.Run(options, script);
+        using (report)
         {
-            var file = Path.Combine(dir, "play.txt");
-            File.WriteAllText(file, script);
-            var report = Path.Combine(dir, "report.json");
-            var output = new StringWriter();
-            var code = HeadlessRunner.Run(options with { InputFile = file, ReportFile = report, DataDir = Path.Combine(dir, "data"), Headless = true },
-                output, new StringWriter());
-            using var doc = JsonDocument.Parse(File.ReadAllText(report));
-            return (code, output.ToString(), doc.RootElement.Clone());
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
+            return (code, output, report!.RootElement.Clone());
         }
     }
 
