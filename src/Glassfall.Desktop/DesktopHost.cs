@@ -43,8 +43,11 @@ public sealed class DesktopHost : Game
     private bool _paused;
     private bool _resizing;
     private readonly Queue<string> _shots = new();
-    private readonly List<(long Frame, string Scene, double UpdateMs, double DrawMs)> _frameTimes = new();
+    private readonly List<(long Frame, string Scene, double UpdateMs, double DrawMs, double AtMs)> _frameTimes = new();
     private double _lastUpdateMs;
+    // Wall time from the opening of the sound device (where a recording of the speakers starts) to the last update.
+    private readonly System.Diagnostics.Stopwatch _sinceSound = new();
+    private double _lastUpdateAtMs;
 
     public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
     {
@@ -125,6 +128,9 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         _audio = MonoGameAudioBackend.TryCreate(Console.Out);
+        _sinceSound.Start();
+        // On the game's clock a tune starts in the frame that asks for it, the frame waiting for it to be made.
+        if (_audio != null) _audio.WaitForTunes = OnGameClock;
         var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
         var engine = SettingsWiring.CreateEngine(new EngineOptions
         {
@@ -180,6 +186,7 @@ public sealed class DesktopHost : Game
         }
         SyncScreenSize();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _lastUpdateAtMs = _sinceSound.Elapsed.TotalMilliseconds;
         engine.Frame(dt);
         _lastUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _frames++;
@@ -195,7 +202,8 @@ public sealed class DesktopHost : Game
         _renderer!.Draw(engine);
         if (_options.FrameLog != null)
         {
-            _frameTimes.Add((_frames, engine.Scenes.ActiveSceneName, _lastUpdateMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds));
+            _frameTimes.Add((_frames, engine.Scenes.ActiveSceneName, _lastUpdateMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds,
+                _lastUpdateAtMs));
         }
         while (_shots.TryDequeue(out var name))
         {
@@ -244,10 +252,10 @@ public sealed class DesktopHost : Game
         try
         {
             using var w = new StreamWriter(file);
-            w.WriteLine("frame\tscene\tupdate_ms\tdraw_ms");
-            foreach (var (frame, scene, update, draw) in _frameTimes)
+            w.WriteLine("frame\tscene\tupdate_ms\tdraw_ms\tat_ms");
+            foreach (var (frame, scene, update, draw, at) in _frameTimes)
             {
-                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frame}\t{scene}\t{update:F3}\t{draw:F3}"));
+                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frame}\t{scene}\t{update:F3}\t{draw:F3}\t{at:F1}"));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,15 +5,26 @@ namespace Glassfall.Desktop.Tests;
 /// <summary>
 /// What the program sent to the speakers, recorded by OpenAL's wave-file output, and the questions a test
 /// asks of it: where a clip starts, whether a stretch is that clip, how loud a stretch is, how strong a tone.
-/// Times are seconds from the start of the recording.
+/// Times are seconds from the start of the recording. A run that records is on the game's clock, whose frames come
+/// slower on a busy machine; its frame log says when each frame ran, so <see cref="At"/> finds the place in the
+/// recording of a moment of the game.
 /// </summary>
 public sealed class SoundCapture
 {
     private readonly float[] _x;
     private readonly double[] _energy; // running sum of squares, for the loudness of any stretch
+    private readonly Dictionary<long, double> _frameAt = new();
 
-    private SoundCapture(int rate, short[] samples)
+    private SoundCapture(int rate, short[] samples, string frameLog)
     {
+        // frame, scene, update_ms, draw_ms, at_ms: the wall time, from the opening of the sound device, at which the
+        // update that made the frame began.
+        foreach (var line in File.ReadLines(frameLog).Skip(1))
+        {
+            var cells = line.Split('\t');
+            _frameAt[long.Parse(cells[0], System.Globalization.CultureInfo.InvariantCulture)] =
+                double.Parse(cells[4], System.Globalization.CultureInfo.InvariantCulture) / 1000;
+        }
         Rate = rate;
         Samples = samples;
         _x = samples.Select(s => (float)s).ToArray();
@@ -37,11 +48,22 @@ public sealed class SoundCapture
         var file = Path.Combine(dir, "out.wav");
         var conf = Path.Combine(dir, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers = wave\nfrequency = {Audio.Synth.SampleRate}\noutput-limiter = false\ndither = false\n[wave]\nfile = {file}\n");
+        var frames = Path.Combine(dir, "frames.tsv");
         var result = DesktopProgram.Run(new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "" },
-            [.. args, "--data-dir", Path.Combine(dir, "data")]);
-        if (!File.Exists(file)) return (result, null);
+            [.. args, "--data-dir", Path.Combine(dir, "data"), "--frame-log", frames]);
+        if (!File.Exists(file) || !File.Exists(frames)) return (result, null);
         var (rate, samples) = Wav.ReadFirstChannel(file);
-        return (result, new SoundCapture(rate, samples));
+        return (result, new SoundCapture(rate, samples, frames));
+    }
+
+    /// <summary>
+    /// Where in the recording the game was at <paramref name="gameSeconds"/>: when the update that plays a script
+    /// event of that time began (the frames before it stepped the game up to that time).
+    /// </summary>
+    public double At(double gameSeconds)
+    {
+        var frame = (long)Math.Round(gameSeconds * 60) + 1;
+        return _frameAt.TryGetValue(frame, out var at) ? at : throw new InvalidOperationException($"the frame log has no frame {frame}");
     }
 
     public double Rms(double at, double length)

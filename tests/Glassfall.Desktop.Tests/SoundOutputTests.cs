@@ -31,8 +31,11 @@ public class SoundOutputTests
             Assert.True(capture != null, "nothing was recorded");
             var (rate, samples) = (capture!.Rate, capture.Samples);
 
-            // The tune may start a moment after the window opens, once it is made; from then on it never stops.
-            var (musicAt, likeness) = capture.FindStart(Synth.Render(Clips.Find(Clips.MenuMusic.Name)!), 0, 2);
+            // The tune starts in the first seconds of the game, with the first clink over its opening, so it is known
+            // by the stretch half a second in; from then on it never stops.
+            var tune = Synth.Render(Clips.Find(Clips.MenuMusic.Name)!);
+            var (laterAt, likeness) = capture.FindStart(tune[(Synth.SampleRate / 2)..], 0.5, capture.At(2) + 0.5);
+            var musicAt = laterAt - 0.5;
             Assert.True(likeness > 0.9, $"no menu music in the first 2 s (best likeness {likeness:F2})\n{result.Out}");
 
             // A tenth of a second at a time: loudness and the glass ring's second partial (5.33 kHz), which the music lacks.

@@ -53,6 +53,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public int PlayingVoices => _voices.Count;
 
+    /// <summary>A tune not made yet is made when it is asked for, the caller waiting, so it starts with the frame
+    /// that asked (the window on the game's clock); otherwise it starts once made, a few frames later.</summary>
+    public bool WaitForTunes { get; set; }
+
     public void Play(AudioSource source)
     {
         var clip = source.Clip;
@@ -60,7 +64,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         _waiting.RemoveAll(w => w.Source == source);
         StopVoiceOf(source);
         Tick();
-        if (ClipBank.MayWaitFor(clip) && !_bank.IsReady(clip))
+        if (ClipBank.MayWaitFor(clip) && !_bank.IsReady(clip) && !WaitForTunes)
         {
             _bank.Prepare(clip);
             _waiting.Add((source, Stopwatch.GetTimestamp()));
