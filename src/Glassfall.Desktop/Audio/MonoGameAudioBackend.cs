@@ -8,7 +8,7 @@ namespace Glassfall.Desktop.Audio;
 /// Plays the engine's audio sources on the sound device. Each clip's samples are made once (see
 /// <see cref="ClipBank"/>), and each playing source owns one device voice. A tune that is still being made
 /// when its source starts begins as soon as it is ready, a frame or a few later; the window never waits for
-/// it. Voices are limited: a few at once per effect and a total cap; past that the oldest voice of the same
+/// it, except on the game's clock (<see cref="WaitForTunes"/>). Voices are limited: a few at once per effect and a total cap; past that the oldest voice of the same
 /// clip (or the oldest effect) makes way.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
