@@ -19,8 +19,9 @@ internal static class CodeWarmup
         {
             try
             {
-                ExerciseLibraries();
+                ShapeTextOnce();
                 PaintArtOnce();
+                ExerciseLibraries();
                 CompileAll(assemblies);
             }
             catch (Exception)
@@ -53,6 +54,23 @@ internal static class CodeWarmup
             // The level itself says so when it opens.
         }
         System.Text.Json.JsonSerializer.Serialize(new { name = "warm-up", parameters = new Dictionary<string, object> { ["LEVEL"] = 1, ["name"] = "" } });
+    }
+
+    /// <summary>
+    /// Loads the fonts and the text and drawing libraries and shapes and paints a line of text in each face, all
+    /// thrown away: the first screen's first frame would otherwise pay for loading both native libraries and every
+    /// face. Run first, while the window is still being made.
+    /// </summary>
+    public static void ShapeTextOnce()
+    {
+        using var text = new Text.TextRenderer();
+        foreach (var face in new[] { Text.FontFace.Japanese, Text.FontFace.Chinese })
+        {
+            foreach (var bold in new[] { false, true })
+            {
+                using var bitmap = text.Render(new Text.TextBlock("Glassfall 90 \u0645\u0633\u062a\u0648\u0649 \u30ec\u30d9\u30eb", 24, bold, 0, 1f, Text.TextAlign.Left, face));
+            }
+        }
     }
 
     /// <summary>Paints every piece of art once, small, and throws it away: the painters' first run (and the

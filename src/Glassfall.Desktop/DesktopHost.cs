@@ -20,10 +20,10 @@ namespace Glassfall.Desktop;
 /// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
 /// recorded play plays out the same in the window.
 /// <para>With a script or a screenshot to take the window runs on the game's own clock, as the headless runner
-/// does: every frame is stepped by 1/60 s and drawn before the next one is stepped, however slow the machine
-/// (a frame late in wall time is late, never skipped), servers are answered in lockstep, and only the script is
-/// input (not the mouse, the keyboard or the window's focus). A screenshot at S shows the game at exactly S,
-/// the state the headless report shows at S.</para>
+/// does: every frame is stepped by 1/60 s and has its draw before the next one is stepped, however slow the machine
+/// (a frame late in wall time is late, never skipped), servers are answered in lockstep, tunes start in the frame
+/// that asks for them, and only the script is input (not the mouse, the keyboard or the window's focus). A
+/// screenshot at S shows the game at exactly S, the state the headless report shows at S.</para>
 /// </summary>
 public sealed class DesktopHost : Game
 {
@@ -35,7 +35,7 @@ public sealed class DesktopHost : Game
     private readonly IReadOnlyList<ScriptEvent>? _script;
     private ScriptPlayer? _player;
     private long _frames;
-    // A frame stepped and not drawn yet: on the game's own clock the next one waits for it.
+    // A frame stepped and not yet offered to be drawn: on the game's own clock the next one waits for it.
     private bool _frameUndrawn;
     private GameEngine? _engine;
     private WorldRenderer? _renderer;
@@ -43,11 +43,10 @@ public sealed class DesktopHost : Game
     private bool _paused;
     private bool _resizing;
     private readonly Queue<string> _shots = new();
-    private readonly List<(long Frame, string Scene, double UpdateMs, double DrawMs, double AtMs)> _frameTimes = new();
-    private double _lastUpdateMs;
-    // Wall time from the opening of the sound device (where a recording of the speakers starts) to the last update.
-    private readonly System.Diagnostics.Stopwatch _sinceSound = new();
-    private double _lastUpdateAtMs;
+    private readonly FrameLog _frameLog = new();
+    private WindowVisibility? _visibility;
+    private long _lastDrawnFrame = long.MinValue;
+    private bool _redraw = true;
 
     public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
     {
@@ -61,12 +60,20 @@ public sealed class DesktopHost : Game
             IsFullScreen = options.Run.Fullscreen,
             // Borderless fullscreen at the desktop's resolution: no mode switch, quick to toggle.
             HardwareModeSwitch = false,
-            PreferMultiSampling = true,
+            // The art, the text and the sides of lines are smoothed as they are painted (art has a clear border,
+            // lines a soft-sided bar), so multisampling adds nothing to see and costs every pixel, on a software GL
+            // most of all. --multisample keeps it for comparison.
+            PreferMultiSampling = options.MultiSample > 0,
+            // Nothing the game draws is depth-tested or stencilled, and clearing those buffers costs every frame.
+            PreferredDepthStencilFormat = DepthFormat.None,
             GraphicsProfile = GraphicsProfile.HiDef,
             // A screenshot run wants its frames as fast as they come; a player wants no tearing.
             SynchronizeWithVerticalRetrace = options.ScreenshotFile == null,
         };
-        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = 4;
+        if (options.MultiSample > 0)
+        {
+            _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.MultiSampleCount = options.MultiSample;
+        }
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60.0);
         IsMouseVisible = true;
@@ -81,6 +88,9 @@ public sealed class DesktopHost : Game
 
     /// <summary>The window runs on the game's own clock (see the class notes): with a script or a screenshot.</summary>
     private bool OnGameClock => _script != null || _options.ScreenshotFile != null;
+
+    /// <summary>The screenshot's frame has been stepped: the frames the headless runner counts to reach its time.</summary>
+    private bool ScreenshotDue => _options.ScreenshotFile != null && _frames >= (long)Math.Round(_options.ScreenshotAt / HeadlessRunner.FrameStep);
 
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public static int RunWindow(DesktopOptions options)
@@ -98,6 +108,10 @@ public sealed class DesktopHost : Game
                 return 2;
             }
         }
+        // The fonts, the drawing libraries and the code warm up while the display is checked and the window made.
+        CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
+            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
+            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         // Left to itself SDL would go on without a window, or fall back to an offscreen buffer that does not
         // match one, and the game would run unseen.
         if (DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable) is { } why)
@@ -128,9 +142,6 @@ public sealed class DesktopHost : Game
     {
         base.Initialize();
         _audio = MonoGameAudioBackend.TryCreate(Console.Out);
-        _sinceSound.Start();
-        // On the game's clock a tune starts in the frame that asks for it, the frame waiting for it to be made.
-        if (_audio != null) _audio.WaitForTunes = OnGameClock;
         var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
         var engine = SettingsWiring.CreateEngine(new EngineOptions
         {
@@ -145,12 +156,11 @@ public sealed class DesktopHost : Game
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
         }, settings, _transport, OnGameClock ? Glassfall.Engine.Net.HttpDelivery.Lockstep : Glassfall.Engine.Net.HttpDelivery.Background,
             settingsLines);
+        if (_audio != null) _audio.WaitForTunes = OnGameClock;
         _engine = engine;
-        CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
-            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
-            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        _visibility = new WindowVisibility(Window.Handle);
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         _renderer = new WorldRenderer(GraphicsDevice);
@@ -186,25 +196,57 @@ public sealed class DesktopHost : Game
         }
         SyncScreenSize();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _lastUpdateAtMs = _sinceSound.Elapsed.TotalMilliseconds;
         engine.Frame(dt);
-        _lastUpdateMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        if (_options.FrameLog != null)
+        {
+            _frameLog.Updated(_frames, engine.Scenes.ActiveSceneName, started, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        }
         _frames++;
         _frameUndrawn = true;
         _audio?.Tick();
+        _renderer!.Build(engine);
         base.Update(gameTime);
+    }
+
+    /// <summary>Draws the frame only when it must (see <see cref="WhyDraw"/>), from the lists its last update built.</summary>
+    protected override bool BeginDraw()
+    {
+        _frameUndrawn = false;
+        _whyDrawn = WhyDraw(Engine);
+        return _whyDrawn != null && base.BeginDraw();
+    }
+
+    private string? _whyDrawn;
+
+    /// <summary>The longest an unchanged picture stands before it is drawn again anyway, in frames.</summary>
+    public const int RedrawEveryFrames = 120;
+
+    /// <summary>
+    /// Whether the frame just built is drawn. A picture that would come out as the last one drawn is not drawn
+    /// again, nor is anything while the window is minimised or hidden: an idle screen then costs next to nothing.
+    /// A frame is drawn when anything on it changed, when the window system uncovered or resized the window, when
+    /// a screenshot is due, and at least every <see cref="RedrawEveryFrames"/> frames.
+    /// </summary>
+    private string? WhyDraw(GameEngine engine)
+    {
+        var exposed = _visibility?.TakeExposed() ?? false;
+        if (_shots.Count > 0 || ScreenshotDue) return "screenshot";
+        if (_visibility?.Hidden ?? false) return null;
+        if (_redraw) return "window";
+        if (exposed) return "exposed";
+        var pp = GraphicsDevice.PresentationParameters;
+        return _renderer!.WhyDraw(pp.BackBufferWidth, pp.BackBufferHeight)
+               ?? (_frames - _lastDrawnFrame >= RedrawEveryFrames ? "periodic" : null);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var engine = Engine;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _renderer!.Draw(engine);
-        if (_options.FrameLog != null)
-        {
-            _frameTimes.Add((_frames, engine.Scenes.ActiveSceneName, _lastUpdateMs, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds,
-                _lastUpdateAtMs));
-        }
+        _renderer!.Render();
+        _redraw = false;
+        _lastDrawnFrame = _frames;
+        if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
         while (_shots.TryDequeue(out var name))
         {
             if (_options.ScreenshotDir is not { } dir) continue;
@@ -218,8 +260,7 @@ public sealed class DesktopHost : Game
                 Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
             }
         }
-        // The frame that ends at the screenshot's time, counted as the headless runner counts its frames.
-        if (_options.ScreenshotFile is { } file && _frames >= (long)Math.Round(_options.ScreenshotAt / HeadlessRunner.FrameStep) && !_quit.Requested)
+        if (_options.ScreenshotFile is { } file && ScreenshotDue && !_quit.Requested)
         {
             try
             {
@@ -233,14 +274,22 @@ public sealed class DesktopHost : Game
             }
             _quit.Quit();
         }
-        _frameUndrawn = false;
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        // Present is timed on its own: on a software GL most of a frame's work happens there.
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        base.EndDraw();
+        if (_options.FrameLog != null) _frameLog.Presented(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     protected override void UnloadContent()
     {
         WriteFrameLog();
         _renderer?.Dispose();
+        _visibility?.Dispose();
         _audio?.Dispose();
         _transport.Dispose();
         base.UnloadContent();
@@ -248,32 +297,29 @@ public sealed class DesktopHost : Game
 
     private void WriteFrameLog()
     {
-        if (_options.FrameLog is not { } file || _frameTimes.Count == 0) return;
+        if (_options.FrameLog is not { } file || _frameLog.Count == 0) return;
         try
         {
             using var w = new StreamWriter(file);
-            w.WriteLine("frame\tscene\tupdate_ms\tdraw_ms\tat_ms");
-            foreach (var (frame, scene, update, draw, at) in _frameTimes)
-            {
-                w.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{frame}\t{scene}\t{update:F3}\t{draw:F3}\t{at:F1}"));
-            }
+            _frameLog.Write(w);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"Glassfall: cannot write the frame log: {SafeText.Escape(e.Message)}");
         }
-        _frameTimes.Clear();
     }
 
     private void ToggleFullscreen()
     {
         _graphics.ToggleFullScreen();
         SyncScreenSize();
+        _redraw = true;
     }
 
     private void OnClientSizeChanged()
     {
         if (_resizing) return;
+        _redraw = true;
         var bounds = Window.ClientBounds;
         if (bounds.Width <= 0 || bounds.Height <= 0) return;
         var pp = GraphicsDevice.PresentationParameters;

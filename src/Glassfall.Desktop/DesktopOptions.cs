@@ -29,12 +29,14 @@ public sealed record DesktopOptions
           --screenshot-at S     game seconds before the screenshot (default 1)
           --screenshot-dir DIR  where the input script's 'screenshot NAME' lines write NAME.png and
                                 NAME.png.json
-          --frame-log FILE      write each frame's update and draw time in milliseconds and its scene
+          --frame-log FILE      write each frame's update, draw and Present time, interval and scene
                                 to FILE (tab-separated) when the window closes
           --window-size WxH     window size in pixels (default 1280x720)
           --language TAG        the device language, e.g. ar-EG, ja-JP, ru-RU (both hosts; without it
                                 the system's, from LANGUAGE, LC_ALL, LC_MESSAGES or LANG)
           --look NAME           draw every level's scenery as forest, desert or snow (a developer's aid)
+          --multisample N       draw with N samples a pixel (0, 2, 4 or 8; default 0: the art and lines
+                                are smoothed already; a developer's aid to compare)
           --demo                open the drawing demo scene instead of a level
           --demo-panel          open the demo scene with a result panel over it (UI and text check)
           --demo-texts BOX      open the level's result panel (result) or extra-ball offer (reward) with the
@@ -58,6 +60,9 @@ public sealed record DesktopOptions
     public string? FrameLog { get; init; }
 
     public int WindowWidth { get; init; } = 1280;
+
+    /// <summary>Samples a pixel the window draws with; 0 draws without multisampling.</summary>
+    public int MultiSample { get; init; }
 
     public int WindowHeight { get; init; } = 720;
 
@@ -146,6 +151,10 @@ public sealed record DesktopOptions
                     case "--window-size":
                         var (w, h) = WindowSize(arg, reader.Value(arg));
                         o = o with { WindowWidth = w, WindowHeight = h };
+                        break;
+                    case "--multisample":
+                        var samples = reader.Int(arg, 0, 8);
+                        o = o with { MultiSample = samples is 0 or 2 or 4 or 8 ? samples : throw new OptionException($"{arg} takes 0, 2, 4 or 8, not {samples}") };
                         break;
                     case "--look":
                         var name = reader.Value(arg);

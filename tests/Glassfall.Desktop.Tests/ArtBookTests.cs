@@ -44,6 +44,32 @@ public class ArtBookTests
     }
 
     [Fact]
+    public void Art_painted_with_a_border_is_the_same_art_with_clear_texels_round_it()
+    {
+        using var plain = ArtBook.Render("plank", 120, 24);
+        using var bordered = ArtBook.Render("plank", 120, 24, SKRectI.Create(-2, -2, 124, 28));
+
+        Assert.Equal((124, 28), (bordered.Width, bordered.Height));
+        for (var x = 0; x < bordered.Width; x++)
+        {
+            Assert.Equal(0, bordered.GetPixel(x, 0).Alpha);
+            Assert.Equal(0, bordered.GetPixel(x, 27).Alpha);
+        }
+        for (var y = 0; y < bordered.Height; y++) Assert.Equal(0, bordered.GetPixel(0, y).Alpha);
+        Assert.Equal(plain.GetPixel(60, 12), bordered.GetPixel(62, 14));
+        Assert.Equal(plain.GetPixel(3, 5), bordered.GetPixel(5, 7));
+    }
+
+    [Fact]
+    public void A_line_bar_is_white_across_but_for_its_clear_outer_texels()
+    {
+        using var bar = ArtBook.RenderFeather(16, 2);
+
+        Assert.All(new[] { 0, 15 }, x => Assert.Equal(0, bar.GetPixel(x, 1).Alpha));
+        for (var x = 1; x < 15; x++) Assert.Equal(SKColors.White, bar.GetPixel(x, 0));
+    }
+
+    [Fact]
     public void The_ball_is_a_red_disc()
     {
         using var ball = ArtBook.Render("ball", 90, 90);

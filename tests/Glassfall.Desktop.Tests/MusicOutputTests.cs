@@ -82,8 +82,10 @@ public class MusicOutputTests
 
             // The main menu's music from the start, then the level's own track once level 1 opens, 2.7 s in. The
             // game's moments are found in the recording through the frame log: on a busy machine they come later.
-            var (menuFirstAt, menuFirstLike) = rec.FindStart(Menu, 0, rec.At(1.2));
+            var (menuFirstAt, menuFirstLike) = rec.FindStart(Menu, 0, rec.UpTo(1.2));
             Assert.True(menuFirstLike > 0.9, $"no menu music in the main menu (best likeness {menuFirstLike:F2}){log}");
+            // The menu asks for its music in the first frame.
+            rec.Anchor(menuFirstAt, 0);
             var (forestAt, forestLike) = rec.FindStart(Forest, rec.At(2.6), rec.At(3.5));
             Assert.True(forestLike > 0.9, $"no forest track once the level opened (best likeness {forestLike:F2}){log}");
             Assert.True(rec.Likeness(Menu, menuFirstAt, menuFirstAt + 0.1, 0.3) > 0.9, "the menu music does not go on as written");

@@ -6,24 +6,28 @@ namespace Glassfall.Desktop.Tests;
 /// What the program sent to the speakers, recorded by OpenAL's wave-file output, and the questions a test
 /// asks of it: where a clip starts, whether a stretch is that clip, how loud a stretch is, how strong a tone.
 /// Times are seconds from the start of the recording. A run that records is on the game's clock, whose frames come
-/// slower on a busy machine; its frame log says when each frame ran, so <see cref="At"/> finds the place in the
-/// recording of a moment of the game.
+/// slower on a busy machine; its frame log says when each frame ran, so a moment of the game can be found in the
+/// recording: no later than <see cref="UpTo"/> (the recording starts a moment after the process), and, once a sound
+/// heard in it has been matched with its frame (<see cref="Anchor"/>), exactly at <see cref="At"/>.
 /// </summary>
 public sealed class SoundCapture
 {
     private readonly float[] _x;
     private readonly double[] _energy; // running sum of squares, for the loudness of any stretch
-    private readonly Dictionary<long, double> _frameAt = new();
+    // When each frame's update began, in seconds since the process started, from the frame log.
+    private readonly Dictionary<long, double> _sinceStart = new();
+    private double? _recordingStart;
 
     private SoundCapture(int rate, short[] samples, string frameLog)
     {
-        // frame, scene, update_ms, draw_ms, at_ms: the wall time, from the opening of the sound device, at which the
-        // update that made the frame began.
-        foreach (var line in File.ReadLines(frameLog).Skip(1))
+        var lines = File.ReadLines(frameLog).ToList();
+        var header = lines[0].Split('\t');
+        int frame = Array.IndexOf(header, "frame"), since = Array.IndexOf(header, "since_start_ms");
+        foreach (var line in lines.Skip(1))
         {
             var cells = line.Split('\t');
-            _frameAt[long.Parse(cells[0], System.Globalization.CultureInfo.InvariantCulture)] =
-                double.Parse(cells[4], System.Globalization.CultureInfo.InvariantCulture) / 1000;
+            _sinceStart[long.Parse(cells[frame], System.Globalization.CultureInfo.InvariantCulture)] =
+                double.Parse(cells[since], System.Globalization.CultureInfo.InvariantCulture) / 1000;
         }
         Rate = rate;
         Samples = samples;
@@ -56,15 +60,24 @@ public sealed class SoundCapture
         return (result, new SoundCapture(rate, samples, frames));
     }
 
-    /// <summary>
-    /// Where in the recording the game was at <paramref name="gameSeconds"/>: when the update that plays a script
-    /// event of that time began (the frames before it stepped the game up to that time).
-    /// </summary>
-    public double At(double gameSeconds)
+    /// <summary>When the update that plays the script's events of <paramref name="gameSeconds"/> began, in seconds
+    /// since the process started.</summary>
+    private double SinceStart(double gameSeconds)
     {
-        var frame = (long)Math.Round(gameSeconds * 60) + 1;
-        return _frameAt.TryGetValue(frame, out var at) ? at : throw new InvalidOperationException($"the frame log has no frame {frame}");
+        var frame = (long)Math.Round(gameSeconds * 60);
+        return _sinceStart.TryGetValue(frame, out var at) ? at : throw new InvalidOperationException($"the frame log has no frame {frame}");
     }
+
+    /// <summary>The latest the game's moment <paramref name="gameSeconds"/> can lie in the recording, which began after the process.</summary>
+    public double UpTo(double gameSeconds) => SinceStart(gameSeconds);
+
+    /// <summary>Ties the recording to the frame log: the sound heard at <paramref name="heardAt"/> was started at the game's
+    /// moment <paramref name="gameSeconds"/> (a tune starts in the frame that asks for it).</summary>
+    public void Anchor(double heardAt, double gameSeconds) => _recordingStart = SinceStart(gameSeconds) - heardAt;
+
+    /// <summary>Where in the recording the game was at <paramref name="gameSeconds"/>, once anchored.</summary>
+    public double At(double gameSeconds) =>
+        SinceStart(gameSeconds) - (_recordingStart ?? throw new InvalidOperationException("anchor the recording to a frame first"));
 
     public double Rms(double at, double length)
     {

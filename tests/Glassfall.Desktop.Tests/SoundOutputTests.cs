@@ -34,7 +34,7 @@ public class SoundOutputTests
             // The tune starts in the first seconds of the game, with the first clink over its opening, so it is known
             // by the stretch half a second in; from then on it never stops.
             var tune = Synth.Render(Clips.Find(Clips.MenuMusic.Name)!);
-            var (laterAt, likeness) = capture.FindStart(tune[(Synth.SampleRate / 2)..], 0.5, capture.At(2) + 0.5);
+            var (laterAt, likeness) = capture.FindStart(tune[(Synth.SampleRate / 2)..], 0.5, capture.UpTo(2) + 0.5);
             var musicAt = laterAt - 0.5;
             Assert.True(likeness > 0.9, $"no menu music in the first 2 s (best likeness {likeness:F2})\n{result.Out}");
 

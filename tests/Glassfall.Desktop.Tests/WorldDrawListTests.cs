@@ -68,6 +68,21 @@ public class WorldDrawListTests
     private static DrawVertex AtUv(IEnumerable<DrawVertex> quad, float u, float v) =>
         quad.Single(q => Math.Abs(q.Uv.X - u) < 1e-4f && Math.Abs(q.Uv.Y - v) < 1e-4f);
 
+    /// <summary>
+    /// Where a point of the art itself (u, v from its top left, 0 to 1) lands: art painted in one texture has a clear
+    /// border round it, so its quad reaches a little beyond the art.
+    /// </summary>
+    private static Vector2 ArtAt(DrawVertex[] quad, TextureRequest texture, float u, float v)
+    {
+        var tu = (u * texture.Width - texture.Part.Left) / texture.TextureWidth;
+        var tv = (v * texture.Height - texture.Part.Top) / texture.TextureHeight;
+        var top = Vector2.Lerp(AtUv(quad, 0, 0).Position, AtUv(quad, 1, 0).Position, tu);
+        var bottom = Vector2.Lerp(AtUv(quad, 0, 1).Position, AtUv(quad, 1, 1).Position, tu);
+        return Vector2.Lerp(top, bottom, tv);
+    }
+
+    private const float Feather = WorldDrawList.FeatherPixels;
+
     private static void Near(Vector2 expected, Vector2 actual, float tolerance = 0.01f) =>
         Assert.True(Vector2.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
@@ -87,9 +102,10 @@ public class WorldDrawListTests
 
         var list = scene.Build();
 
-        var quad = Assert.Single(Quads(list, Assert.Single(list.Batches)));
-        Near(new Vector2(x00, y00), AtUv(quad, 0, 0).Position);
-        Near(new Vector2(x10, y10), AtUv(quad, 1, 0).Position);
+        var batch = Assert.Single(list.Batches);
+        var quad = Assert.Single(Quads(list, batch));
+        Near(new Vector2(x00, y00), ArtAt(quad, batch.Texture, 0, 0));
+        Near(new Vector2(x10, y10), ArtAt(quad, batch.Texture, 1, 0));
     }
 
     [Fact]
@@ -109,9 +125,13 @@ public class WorldDrawListTests
         var centre = quad.Aggregate(Vector2.Zero, (a, v) => a + v.Position) / 4f;
         var expected = scene.Camera.WorldToScreenPoint(new Vector3(3, 1, 0));
         Near(new Vector2(expected.X, expected.Y), centre);
-        Assert.Equal(Px, AtUv(quad, 1, 0).Position.X - AtUv(quad, 0, 0).Position.X, 2);
-        // The texture is drawn for the size on screen, not the sprite's nominal size.
-        Assert.Equal(new TextureRequest(TextureKind.Art, "ball", 72, 72), batch.Texture);
+        Assert.Equal(Px, ArtAt(quad, batch.Texture, 1, 0).X - ArtAt(quad, batch.Texture, 0, 0).X, 2);
+        // The texture is drawn for the size on screen, not the sprite's nominal size, with its clear border.
+        const int pad = WorldDrawList.ArtPad;
+        Assert.Equal(new TextureRequest(TextureKind.Art, "ball", 72, 72, Pad: pad), batch.Texture);
+        Assert.Equal((72 + 2 * pad, 72 + 2 * pad), (batch.Texture.TextureWidth, batch.Texture.TextureHeight));
+        // The quad's edge lies on the border's clear texels, a border's width out from the art.
+        Assert.Equal(Px + 2 * pad, AtUv(quad, 1, 0).Position.X - AtUv(quad, 0, 0).Position.X, 2);
     }
 
     [Fact]
@@ -198,9 +218,10 @@ public class WorldDrawListTests
         Assert.Equal(vw, list.Viewport.Width, 1);
         Assert.Equal(vh, list.Viewport.Height, 1);
         Assert.Equal(EngineColor.FromRgb(0x336699), list.Background);
-        var quad = Assert.Single(Quads(list, Assert.Single(list.Batches)));
-        var top = AtUv(quad, 0, 0).Position;
-        var bottom = AtUv(quad, 0, 1).Position;
+        var batch = Assert.Single(list.Batches);
+        var quad = Assert.Single(Quads(list, batch));
+        var top = ArtAt(quad, batch.Texture, 0, 0);
+        var bottom = ArtAt(quad, batch.Texture, 0, 1);
         // Centred in the letterbox, a fifth of its height (2 of 10 units).
         Assert.Equal(y + vh / 2 - vh / 10, top.Y, 1);
         Assert.Equal(vh / 5, bottom.Y - top.Y, 1);
@@ -255,8 +276,10 @@ public class WorldDrawListTests
         var end = quad.Where(v => Math.Abs(v.Position.X - (640 + Px)) < 0.01f).ToList();
         Assert.Equal(2, start.Count);
         Assert.Equal(2, end.Count);
-        Assert.Equal(0.5f * Px, start.Max(v => v.Position.Y) - start.Min(v => v.Position.Y), 2);
-        Assert.Equal(0.25f * Px, end.Max(v => v.Position.Y) - end.Min(v => v.Position.Y), 2);
+        // Drawn a pixel wider on each side, where the soft-sided bar fades the line out.
+        Assert.Equal(TextureKind.Feather, list.Batches[0].Texture.Kind);
+        Assert.Equal(0.5f * Px + 2 * Feather, start.Max(v => v.Position.Y) - start.Min(v => v.Position.Y), 2);
+        Assert.Equal(0.25f * Px + 2 * Feather, end.Max(v => v.Position.Y) - end.Min(v => v.Position.Y), 2);
         Assert.Equal(360 - Px, start.Average(v => v.Position.Y), 2);
         Assert.All(start, v => Assert.Equal(EngineColor.Red, v.Color));
         Assert.All(end, v => Assert.Equal(EngineColor.Black, v.Color));
@@ -281,7 +304,7 @@ public class WorldDrawListTests
         foreach (var v in list.Vertices)
         {
             var d = Math.Min(DistanceToSegment(v.Position, screen[0], screen[1]), DistanceToSegment(v.Position, screen[1], screen[2]));
-            Assert.True(d <= half * 2.01f, $"vertex {v.Position} sticks out {d / half:F2} half widths");
+            Assert.True(d <= (half + Feather) * 2.01f, $"vertex {v.Position} sticks out {d / half:F2} half widths");
         }
         // Sampled along the line, every point is covered by some triangle.
         for (var seg = 0; seg < 2; seg++)
@@ -327,7 +350,7 @@ public class WorldDrawListTests
         var length = (newest.Position.X - oldest.Position.X) / Px;
         Assert.InRange(length, 2.8f, 3.2f);
         var headWidth = vertices.Where(v => Math.Abs(v.Position.X - newest.Position.X) < 0.01f).Select(v => v.Position.Y).ToList();
-        Assert.Equal(0.4f * Px, headWidth.Max() - headWidth.Min(), 1);
+        Assert.Equal(0.4f * Px + 2 * Feather, headWidth.Max() - headWidth.Min(), 1);
     }
 
     private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)

@@ -44,48 +44,21 @@ try
         Benchmark.SceneLoads(dataDir, level);
         return 0;
     }
-    var script = InputScript.Parse("2.0 pull -1.5 -0.55\n7.0 pull -1.4 -0.3\n", "benchmark");
-    var session = new HeadlessSession(dataDir, level, script);
-    // Settle the scene and let the first throw begin, so the measured frames include flight and contacts
-    // (the glass of shattered bottles lies until the next ball waits in the slingshot, about 3 s later).
-    session.RunFor(2.5f);
-    if (shatterAll) Benchmark.ShatterEveryBottle(session);
-
-    // The same bodies, as they are now, in a plain world: both are then run for the same frames from here.
-    var bare = session.Engine.Physics.CreateBareCopy();
-    var bodies = bare.BodyList.Count;
-
-    var game = new double[frames];
-    for (var i = 0; i < frames; i++)
+    // The first pass times the first frames of the process, as a player's first level meets them (code not yet
+    // compiled, then compiled quickly); passes are then repeated until the runtime has compiled the hot code
+    // fully, and the last one gives the warm figures. Both are printed apart.
+    var cold = Benchmark.Measure(Path.Combine(dataDir, "cold"), level, frames, shatterAll);
+    var warmUp = Stopwatch.StartNew();
+    var passes = 0;
+    while (passes < Benchmark.MinWarmUpPasses || warmUp.Elapsed < Benchmark.WarmUpTime)
     {
-        var t0 = Stopwatch.GetTimestamp();
-        session.Frame();
-        game[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        Benchmark.Measure(Path.Combine(dataDir, $"warm-up-{passes}"), level, Math.Min(frames, 300), shatterAll);
+        passes++;
     }
-
-    var raw = new double[frames];
-    var stepsPerFrame = HeadlessRunner.FrameStep / Glassfall.Engine.Timing.Clock.FixedStep;
-    var accumulator = 0f;
-    for (var i = 0; i < frames; i++)
-    {
-        var t0 = Stopwatch.GetTimestamp();
-        accumulator += stepsPerFrame;
-        while (accumulator >= 1f - 1e-6f)
-        {
-            bare.Step(Glassfall.Engine.Timing.Clock.FixedStep);
-            accumulator -= 1f;
-        }
-        raw[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-    }
-
-    var gm = Median(game);
-    var gp = Percentile(game, 0.99);
-    var bm = Median(raw);
-    var bp = Percentile(raw, 0.99);
-    Console.WriteLine($"level {level}, {frames} frames at 1/60 s, {bodies} bodies{(shatterAll ? " (every bottle shattered)" : "")}");
-    Console.WriteLine($"game frame (update + physics): median {gm:0.0} µs, p99 {gp:0.0} µs");
-    Console.WriteLine($"bare physics world:           median {bm:0.0} µs, p99 {bp:0.0} µs");
-    Console.WriteLine($"ratio game / bare:            median {gm / Math.Max(bm, 0.001):0.00}, p99 {gp / Math.Max(bp, 0.001):0.00}");
+    var warm = Benchmark.Measure(Path.Combine(dataDir, "warm"), level, frames, shatterAll);
+    Console.WriteLine($"level {level}, {frames} frames at 1/60 s, {warm.Bodies} bodies{(shatterAll ? " (every bottle shattered)" : "")}");
+    Benchmark.Print("cold (the process's first frames)", cold);
+    Benchmark.Print($"warm (after {passes} passes, {warmUp.Elapsed.TotalSeconds:0.0} s)", warm);
     return 0;
 }
 finally
@@ -93,17 +66,80 @@ finally
     Directory.Delete(dataDir, true);
 }
 
-static double Median(double[] xs) => Percentile(xs, 0.5);
-
-static double Percentile(double[] xs, double p)
-{
-    var sorted = xs.OrderBy(x => x).ToArray();
-    var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
-    return sorted[index];
-}
-
 internal static class Benchmark
 {
+    /// <summary>Warm-up passes run at least this long, and at least <see cref="MinWarmUpPasses"/> of them.</summary>
+    public static readonly TimeSpan WarmUpTime = TimeSpan.FromSeconds(3);
+
+    public const int MinWarmUpPasses = 3;
+
+    /// <summary>Per-frame times of the game and of a bare physics world with the same bodies, in microseconds.</summary>
+    public sealed record Figures(double[] Game, double[] Bare, int Bodies);
+
+    /// <summary>
+    /// Loads the level in a fresh session, plays a scripted throw up to its flight and times <paramref name="frames"/>
+    /// frames of the game, then the same frames of a bare physics world holding the same bodies as they stood.
+    /// </summary>
+    public static Figures Measure(string dataDir, int level, int frames, bool shatterAll)
+    {
+        Directory.CreateDirectory(dataDir);
+        var script = InputScript.Parse("2.0 pull -1.5 -0.55\n7.0 pull -1.4 -0.3\n", "benchmark");
+        var session = new HeadlessSession(dataDir, level, script);
+        // Settle the scene and let the first throw begin, so the measured frames include flight and contacts
+        // (the glass of shattered bottles lies until the next ball waits in the slingshot, about 3 s later).
+        session.RunFor(2.5f);
+        if (shatterAll) ShatterEveryBottle(session);
+
+        // The same bodies, as they are now, in a plain world: both are then run for the same frames from here.
+        var bare = session.Engine.Physics.CreateBareCopy();
+        var bodies = bare.BodyList.Count;
+
+        var game = new double[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            session.Frame();
+            game[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+
+        var raw = new double[frames];
+        var stepsPerFrame = HeadlessRunner.FrameStep / Glassfall.Engine.Timing.Clock.FixedStep;
+        var accumulator = 0f;
+        for (var i = 0; i < frames; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            accumulator += stepsPerFrame;
+            while (accumulator >= 1f - 1e-6f)
+            {
+                bare.Step(Glassfall.Engine.Timing.Clock.FixedStep);
+                accumulator -= 1f;
+            }
+            raw[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        return new Figures(game, raw, bodies);
+    }
+
+    public static void Print(string title, Figures f)
+    {
+        var gm = Median(f.Game);
+        var gp = Percentile(f.Game, 0.99);
+        var bm = Median(f.Bare);
+        var bp = Percentile(f.Bare, 0.99);
+        Console.WriteLine(title + ":");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game frame (update + physics): median {gm:0.0} µs, p99 {gp:0.0} µs"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare physics world:           median {bm:0.0} µs, p99 {bp:0.0} µs"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio game / bare:            median {gm / Math.Max(bm, 0.001):0.00}, p99 {gp / Math.Max(bp, 0.001):0.00}"));
+    }
+
+    private static double Median(double[] xs) => Percentile(xs, 0.5);
+
+    private static double Percentile(double[] xs, double p)
+    {
+        var sorted = xs.OrderBy(x => x).ToArray();
+        var index = (int)Math.Clamp(Math.Ceiling(p * sorted.Length) - 1, 0, sorted.Length - 1);
+        return sorted[index];
+    }
+
     /// <summary>
     /// Times the frames that change scenes on the road main menu, grid, level N, grid, level N + 1 (or N - 1 for the
     /// last level), twice in one process: the first pass pays for everything done for the first time, the

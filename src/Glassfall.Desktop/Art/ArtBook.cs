@@ -134,6 +134,20 @@ public static class ArtBook
         return bitmap;
     }
 
+    /// <summary>
+    /// White across <paramref name="width"/> texels but for the first and the last, which are clear: drawn across a
+    /// line one pixel wider on each side than the line, the sides fade out over a pixel as smoothed art does.
+    /// </summary>
+    public static SKBitmap RenderFeather(int width, int height)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        bitmap.Erase(SKColors.Transparent);
+        using var canvas = new SKCanvas(bitmap);
+        using var paint = new SKPaint { Color = SKColors.White };
+        canvas.DrawRect(1, 0, Math.Max(0, width - 2), height, paint);
+        return bitmap;
+    }
+
     public static SKBitmap RenderWhite(int width, int height)
     {
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));

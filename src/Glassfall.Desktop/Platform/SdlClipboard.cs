@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
 using Glassfall.Engine.Platform;
@@ -17,10 +16,6 @@ public sealed class SdlClipboard(Func<Log> log) : IClipboard
     private SetClipboardText? _set;
     private bool _looked;
 
-    /// <summary>The names the SDL library that MonoGame ships goes by on each system.</summary>
-    public static string[] LibraryNames =>
-        OperatingSystem.IsWindows() ? ["SDL2.dll"] : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"] : ["libSDL2-2.0.so.0", "libSDL2.so"];
-
     public bool SetText(string text)
     {
         var set = Find();
@@ -35,27 +30,12 @@ public sealed class SdlClipboard(Func<Log> log) : IClipboard
     {
         if (_looked) return _set;
         _looked = true;
-        var folder = Path.GetDirectoryName(typeof(Microsoft.Xna.Framework.Game).Assembly.Location) ?? AppContext.BaseDirectory;
-        foreach (var name in LibraryNames)
+        if (SdlLibrary.Export("SDL_SetClipboardText") is { } address)
         {
-            if (!TryLoad(name, folder, out var library)) continue;
-            if (NativeLibrary.TryGetExport(library, "SDL_SetClipboardText", out var address))
-            {
-                _set = Marshal.GetDelegateForFunctionPointer<SetClipboardText>(address);
-                return _set;
-            }
+            _set = Marshal.GetDelegateForFunctionPointer<SetClipboardText>(address);
+            return _set;
         }
         log().Warning("Copying is not available: the SDL library was not found.");
         return null;
-    }
-
-    private static bool TryLoad(string name, string folder, out IntPtr library)
-    {
-        var rid = RuntimeInformation.RuntimeIdentifier;
-        // Linux keeps a folder per architecture ("linux-x64"); macOS and Windows packages may use the family ("osx").
-        return NativeLibrary.TryLoad(Path.Combine(folder, "runtimes", rid, "native", name), out library)
-               || NativeLibrary.TryLoad(Path.Combine(folder, "runtimes", rid.Split('-')[0], "native", name), out library)
-               || NativeLibrary.TryLoad(Path.Combine(folder, name), out library)
-               || NativeLibrary.TryLoad(name, Assembly.GetExecutingAssembly(), DllImportSearchPath.SafeDirectories | DllImportSearchPath.AssemblyDirectory, out library);
     }
 }

@@ -120,8 +120,9 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
     public static TextureRequest PreviewOf(TextureRequest request)
     {
         static int Q(int v) => v <= 0 ? v : Math.Max(1, v / PreviewDivisor);
+        // A border keeps at least a texel, so the small copy's edge is clear too.
         return request with { Width = Q(request.Width), Height = Q(request.Height), X = request.X / PreviewDivisor, Y = request.Y / PreviewDivisor,
-            PartWidth = Q(request.PartWidth), PartHeight = Q(request.PartHeight) };
+            PartWidth = Q(request.PartWidth), PartHeight = Q(request.PartHeight), Pad = request.Pad > 0 ? Math.Max(1, request.Pad / PreviewDivisor) : 0 };
     }
 
     /// <summary>
@@ -280,7 +281,7 @@ public static class GpuTextures
         Texture2D? filling = null;
         var rowsUp = 0;
         return new BackgroundArt<Texture2D>(
-            r => ArtBook.Render(r.Key, r.Width, r.Height, SkiaSharp.SKRectI.Create(r.X, r.Y, r.TextureWidth, r.TextureHeight)),
+            r => ArtBook.Render(r.Key, r.Width, r.Height, r.Part),
             (TextureRequest _, object painted, ref long budget) =>
             {
                 var bitmap = (SkiaSharp.SKBitmap)painted;
@@ -308,9 +309,9 @@ public static class GpuTextures
         request.Kind switch
         {
             TextureKind.Text => text.Render(request.Text ?? throw new ArgumentException("a text texture needs its text", nameof(request))),
-            TextureKind.Art => ArtBook.Render(request.Key, request.Width, request.Height,
-                SkiaSharp.SKRectI.Create(request.X, request.Y, request.TextureWidth, request.TextureHeight)),
+            TextureKind.Art => ArtBook.Render(request.Key, request.Width, request.Height, request.Part),
             TextureKind.Disc => ArtBook.RenderDisc(request.Width),
+            TextureKind.Feather => ArtBook.RenderFeather(request.Width, request.Height),
             _ => ArtBook.RenderWhite(request.Width, request.Height),
         };
 

@@ -159,6 +159,19 @@ public sealed class WorldDrawList
         var key = ArtBook.KeyFor(Look, s.Sprite.Key);
         var partsX = TextureSizes.Parts(tw);
         var partsY = TextureSizes.Parts(th);
+        if (partsX == 1 && partsY == 1 && tw + 2 * ArtPad <= TextureSizes.MaxSide && th + 2 * ArtPad <= TextureSizes.MaxSide)
+        {
+            // Art in one texture is painted with a clear border of a few texels and drawn that much larger, so the
+            // quad's own edge falls on clear texels and the art's smoothed outline shows at any angle.
+            const int pad = ArtPad;
+            float pu = pad / (float)tw, pv = pad / (float)th;
+            AddQuad(new TextureRequest(TextureKind.Art, key, tw, th, Pad: pad),
+                new DrawVertex(At(-pu, -pv), new Vector2(0, 0), s.Color),
+                new DrawVertex(At(1 + pu, -pv), new Vector2(1, 0), s.Color),
+                new DrawVertex(At(1 + pu, 1 + pv), new Vector2(1, 1), s.Color),
+                new DrawVertex(At(-pu, 1 + pv), new Vector2(0, 1), s.Color));
+            return;
+        }
         for (var py = 0; py < partsY; py++)
         {
             var y0 = th * py / partsY;
@@ -167,10 +180,7 @@ public sealed class WorldDrawList
             {
                 var x0 = tw * px / partsX;
                 var x1 = tw * (px + 1) / partsX;
-                var whole = partsX == 1 && partsY == 1;
-                var request = whole
-                    ? new TextureRequest(TextureKind.Art, key, tw, th)
-                    : new TextureRequest(TextureKind.Art, key, tw, th, x0, y0, x1 - x0, y1 - y0);
+                var request = new TextureRequest(TextureKind.Art, key, tw, th, x0, y0, x1 - x0, y1 - y0);
                 float u0 = x0 / (float)tw, u1 = x1 / (float)tw, v0 = y0 / (float)th, v1 = y1 / (float)th;
                 AddQuad(request,
                     new DrawVertex(At(u0, v0), new Vector2(0, 0), s.Color),
@@ -304,13 +314,13 @@ public sealed class WorldDrawList
             var d = _points[i + 1] - _points[i];
             if (d.LengthSquared() < 1e-6f) continue;
             var normal = Vector2.Normalize(new Vector2(-d.Y, d.X));
-            var a = normal * (_widths[i] / 2f);
-            var b = normal * (_widths[i + 1] / 2f);
-            AddQuad(TextureRequest.White,
-                new DrawVertex(_points[i] + a, new Vector2(0.5f, 0), _colors[i]),
-                new DrawVertex(_points[i + 1] + b, new Vector2(0.5f, 1), _colors[i + 1]),
-                new DrawVertex(_points[i + 1] - b, new Vector2(0.5f, 1), _colors[i + 1]),
-                new DrawVertex(_points[i] - a, new Vector2(0.5f, 0), _colors[i]));
+            var a = normal * (_widths[i] / 2f + FeatherPixels);
+            var b = normal * (_widths[i + 1] / 2f + FeatherPixels);
+            AddQuad(Feather(Math.Max(_widths[i], _widths[i + 1])),
+                new DrawVertex(_points[i] + a, new Vector2(0, 0), _colors[i]),
+                new DrawVertex(_points[i + 1] + b, new Vector2(0, 1), _colors[i + 1]),
+                new DrawVertex(_points[i + 1] - b, new Vector2(1, 1), _colors[i + 1]),
+                new DrawVertex(_points[i] - a, new Vector2(1, 0), _colors[i]));
         }
     }
 
@@ -339,7 +349,7 @@ public sealed class WorldDrawList
             if (dir.LengthSquared() < 1e-6f) dir = outDir.LengthSquared() > 0 ? outDir : inDir;
             dir = Vector2.Normalize(dir);
             var normal = new Vector2(-dir.Y, dir.X);
-            var half = _widths[i] / 2f;
+            var half = _widths[i] / 2f + FeatherPixels;
             if (i > 0 && i < n - 1)
             {
                 var segNormal = new Vector2(-inDir.Y, inDir.X);
@@ -349,17 +359,30 @@ public sealed class WorldDrawList
             left[i] = _points[i] + normal * half;
             right[i] = _points[i] - normal * half;
         }
+        var widest = 0f;
+        for (var i = 0; i < n; i++) widest = Math.Max(widest, _widths[i]);
+        var texture = Feather(widest);
         for (var i = 0; i < n - 1; i++)
         {
             var v0 = i / (float)(n - 1);
             var v1 = (i + 1) / (float)(n - 1);
-            AddQuad(TextureRequest.White,
-                new DrawVertex(left[i], new Vector2(0.5f, v0), _colors[i]),
-                new DrawVertex(left[i + 1], new Vector2(0.5f, v1), _colors[i + 1]),
-                new DrawVertex(right[i + 1], new Vector2(0.5f, v1), _colors[i + 1]),
-                new DrawVertex(right[i], new Vector2(0.5f, v0), _colors[i]));
+            AddQuad(texture,
+                new DrawVertex(left[i], new Vector2(0, v0), _colors[i]),
+                new DrawVertex(left[i + 1], new Vector2(0, v1), _colors[i + 1]),
+                new DrawVertex(right[i + 1], new Vector2(1, v1), _colors[i + 1]),
+                new DrawVertex(right[i], new Vector2(1, v0), _colors[i]));
         }
     }
+
+    /// <summary>Clear texels round art painted in one texture, so its quad's edge is never seen.</summary>
+    public const int ArtPad = 2;
+
+    /// <summary>How far a line is drawn beyond its width on each side, in window pixels, to fade its sides out.</summary>
+    public const float FeatherPixels = 1f;
+
+    /// <summary>The soft-sided bar a line of <paramref name="width"/> pixels is drawn with.</summary>
+    private static TextureRequest Feather(float width) =>
+        new(TextureKind.Feather, "", TextureSizes.Bucket(width + 2 * FeatherPixels), 2);
 
     private void AddDisc(Vector2 centre, float diameter, EngineColor color)
     {

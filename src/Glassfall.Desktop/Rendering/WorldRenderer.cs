@@ -54,16 +54,47 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>What the backdrop did in the last frame drawn.</summary>
     public BackdropPlan LastBackdrop { get; private set; }
 
+    /// <summary>Builds and draws a frame at once.</summary>
     public void Draw(GameEngine engine)
+    {
+        Build(engine);
+        Render();
+    }
+
+    /// <summary>
+    /// Says what the next frame shows: the world, the UI and the adverts over them, as draw lists. Nothing is drawn
+    /// yet, so the host can compare the lists with the last frame drawn and leave an unchanged picture alone.
+    /// </summary>
+    public void Build(GameEngine engine)
+    {
+        _list.Build(engine);
+        _ui.Build(engine);
+        _ads.Build(engine);
+    }
+
+    /// <summary>
+    /// Why the frame just built must be drawn, or null when it would show what the last frame drawn showed: its lists
+    /// differ from that frame's ("changed"), or that frame still showed stand-ins for art being painted or art is
+    /// still being painted ("art").
+    /// </summary>
+    public string? WhyDraw(int backBufferWidth, int backBufferHeight) =>
+        _lastDrawn.Differs(_list, _ui, _ads, backBufferWidth, backBufferHeight) ? "changed"
+        : Textures.StandInsThisFrame > 0 || Textures.Pending > 0 ? "art"
+        : null;
+
+    private readonly FramePicture _lastDrawn = new();
+
+    /// <summary>Draws the frame last built into the back buffer.</summary>
+    public void Render()
     {
         var pp = _device.PresentationParameters;
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        _device.Clear(XnaColor.Black);
-        _list.Build(engine);
-        _ui.Build(engine);
+        var vp = _list.Viewport;
+        // Only the bars need the black: the letterbox is covered whole by the camera's background or the backdrop.
+        // A frame without a camera, or one whose letterbox leaves bars, is cleared first.
+        if (!_list.HasCamera || !Covers(vp, pp.BackBufferWidth, pp.BackBufferHeight)) _device.Clear(XnaColor.Black);
 
         Textures.BeginFrame();
-        var vp = _list.Viewport;
         var left = (int)MathF.Round(vp.X);
         var top = (int)MathF.Round(vp.Y);
         _device.ScissorRectangle = new XnaRectangle(left, top, (int)MathF.Round(vp.X + vp.Width) - left, (int)MathF.Round(vp.Y + vp.Height) - top);
@@ -89,9 +120,11 @@ public sealed class WorldRenderer : IDisposable
             var first = 0;
             if (_backdrop.Cached > 0 && _backdropTexture != null)
             {
-                // The backdrop is opaque and covers the letterbox: copied without blending.
+                // The backdrop is opaque and covers the letterbox: copied without blending, texel for pixel.
                 _device.BlendState = BlendState.Opaque;
+                _device.SamplerStates[0] = SamplerState.PointClamp;
                 DrawTriangles(_backdropTexture, Quad(rect, XnaColor.White), 0, 6);
+                _device.SamplerStates[0] = SamplerState.LinearClamp;
                 _device.BlendState = BlendState.AlphaBlend;
                 first = _backdrop.Cached;
             }
@@ -109,11 +142,16 @@ public sealed class WorldRenderer : IDisposable
         // The UI is drawn over the world, in its own order, with or without a camera.
         DrawBatches(_ui.Vertices, _ui.Batches);
         // Adverts lie over everything the game draws.
-        _ads.Build(engine);
         DrawBatches(_ads.Vertices, _ads.Batches);
         Textures.EndFrame();
         _gifs.EndFrame();
+        _lastDrawn.Keep(_list, _ui, _ads, pp.BackBufferWidth, pp.BackBufferHeight);
     }
+
+    /// <summary>Whether the letterbox, rounded to whole pixels as it is drawn, is the whole back buffer.</summary>
+    private static bool Covers((float X, float Y, float Width, float Height) vp, int width, int height) =>
+        (int)MathF.Round(vp.X) <= 0 && (int)MathF.Round(vp.Y) <= 0
+        && (int)MathF.Round(vp.X + vp.Width) >= width && (int)MathF.Round(vp.Y + vp.Height) >= height;
 
     /// <summary>Paints the background colour and the first <paramref name="batches"/> of the draw list into the backdrop texture.</summary>
     private void PaintBackdrop(XnaRectangle rect, int batches)
