@@ -6,9 +6,8 @@ namespace Glassfall.Desktop.Tests;
 /// What the program sent to the speakers, recorded by OpenAL's wave-file output, and the questions a test
 /// asks of it: where a clip starts, whether a stretch is that clip, how loud a stretch is, how strong a tone.
 /// Times are seconds from the start of the recording. A run that records is on the game's clock, whose frames come
-/// slower on a busy machine; its frame log says when each frame ran, so a moment of the game can be found in the
-/// recording: no later than <see cref="UpTo"/> (the recording starts a moment after the process), and, once a sound
-/// heard in it has been matched with its frame (<see cref="Anchor"/>), exactly at <see cref="At"/>.
+/// slower on a busy machine: a moment of the game lies in the recording no earlier than its game time, and its frame
+/// log says the latest it can lie there (<see cref="UpTo"/>).
 /// </summary>
 public sealed class SoundCapture
 {
@@ -16,7 +15,6 @@ public sealed class SoundCapture
     private readonly double[] _energy; // running sum of squares, for the loudness of any stretch
     // When each frame's update began, in seconds since the process started, from the frame log.
     private readonly Dictionary<long, double> _sinceStart = new();
-    private double? _recordingStart;
 
     private SoundCapture(int rate, short[] samples, string frameLog)
     {
@@ -60,24 +58,14 @@ public sealed class SoundCapture
         return (result, new SoundCapture(rate, samples, frames));
     }
 
-    /// <summary>When the update that plays the script's events of <paramref name="gameSeconds"/> began, in seconds
-    /// since the process started.</summary>
-    private double SinceStart(double gameSeconds)
+    /// <summary>The latest the game's moment <paramref name="gameSeconds"/> can lie in the recording: when the update that
+    /// plays the script's events of that time began, in seconds since the process started (the recording starts
+    /// after the process). Past the frames logged, the last one's time.</summary>
+    public double UpTo(double gameSeconds)
     {
         var frame = (long)Math.Round(gameSeconds * 60);
-        return _sinceStart.TryGetValue(frame, out var at) ? at : throw new InvalidOperationException($"the frame log has no frame {frame}");
+        return _sinceStart.TryGetValue(frame, out var at) ? at : _sinceStart.Values.Max();
     }
-
-    /// <summary>The latest the game's moment <paramref name="gameSeconds"/> can lie in the recording, which began after the process.</summary>
-    public double UpTo(double gameSeconds) => SinceStart(gameSeconds);
-
-    /// <summary>Ties the recording to the frame log: the sound heard at <paramref name="heardAt"/> was started at the game's
-    /// moment <paramref name="gameSeconds"/> (a tune starts in the frame that asks for it).</summary>
-    public void Anchor(double heardAt, double gameSeconds) => _recordingStart = SinceStart(gameSeconds) - heardAt;
-
-    /// <summary>Where in the recording the game was at <paramref name="gameSeconds"/>, once anchored.</summary>
-    public double At(double gameSeconds) =>
-        SinceStart(gameSeconds) - (_recordingStart ?? throw new InvalidOperationException("anchor the recording to a frame first"));
 
     public double Rms(double at, double length)
     {
@@ -111,6 +99,17 @@ public sealed class SoundCapture
             if (r > best.Likeness) best = (lag / (double)Rate, r);
         }
         return best;
+    }
+
+    /// <summary>
+    /// <see cref="FindStart"/> for a clip whose opening another sound covers (a click just before a tune): where,
+    /// between <paramref name="from"/> and <paramref name="to"/>, the clip started, known by its stretch
+    /// <paramref name="past"/> seconds in.
+    /// </summary>
+    public (double At, double Likeness) FindStartPast(short[] clip, double past, double from, double to)
+    {
+        var (at, likeness) = FindStart(clip[(int)(past * Rate)..], from + past, to + past);
+        return (at - past, likeness);
     }
 
     /// <summary>How alike a stretch is to the clip that started at <paramref name="clipStart"/>, looping, at the same place in it.</summary>

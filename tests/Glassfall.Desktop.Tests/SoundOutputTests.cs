@@ -33,9 +33,7 @@ public class SoundOutputTests
 
             // The tune starts in the first seconds of the game, with the first clink over its opening, so it is known
             // by the stretch half a second in; from then on it never stops.
-            var tune = Synth.Render(Clips.Find(Clips.MenuMusic.Name)!);
-            var (laterAt, likeness) = capture.FindStart(tune[(Synth.SampleRate / 2)..], 0.5, capture.UpTo(2) + 0.5);
-            var musicAt = laterAt - 0.5;
+            var (musicAt, likeness) = capture.FindStartPast(Synth.Render(Clips.Find(Clips.MenuMusic.Name)!), 0.5, 0, capture.UpTo(2));
             Assert.True(likeness > 0.9, $"no menu music in the first 2 s (best likeness {likeness:F2})\n{result.Out}");
 
             // A tenth of a second at a time: loudness and the glass ring's second partial (5.33 kHz), which the music lacks.
