@@ -75,7 +75,10 @@ public class DesktopInputTests
     [Theory]
     [InlineData(XnaKeys.Left, Key.Left)]
     [InlineData(XnaKeys.Right, Key.Right)]
-    public void The_arrow_keys_reach_the_game_pressed_once_held_then_released(XnaKeys device, Key key)
+    [InlineData(XnaKeys.Tab, Key.Tab)]
+    [InlineData(XnaKeys.PageUp, Key.PageUp)]
+    [InlineData(XnaKeys.PageDown, Key.PageDown)]
+    public void The_arrow_tab_and_page_keys_reach_the_game_pressed_once_held_then_released(XnaKeys device, Key key)
     {
         Frame(Mouse(0, 0), device);
         Assert.True(_engine.Input.GetKeyDown(key));
@@ -119,5 +122,67 @@ public class DesktopInputTests
         Assert.Equal(TouchPhase.Began, began.Phase);
         Assert.Equal(TouchPhase.Moved, moved.Phase);
         Assert.Equal(new Vector2(8, 0), moved.DeltaPosition);
+    }
+}
+
+/// <summary>The pad as the desktop reads it: buttons as presses, the stick and trigger as they stand, a pad that goes lets go.</summary>
+public class PadReaderTests
+{
+    private const float Dt = 1 / 60f;
+    private readonly GameEngine _engine = new();
+    private readonly PadReader _pad = new();
+
+    private static GamePadState Pad(float stickX = 0, float stickY = 0, float trigger = 0, params Buttons[] buttons) =>
+        new(new GamePadThumbSticks(new Microsoft.Xna.Framework.Vector2(stickX, stickY), Microsoft.Xna.Framework.Vector2.Zero),
+            new GamePadTriggers(0, trigger), new GamePadButtons(buttons.Aggregate((Buttons)0, (a, b) => a | b)),
+            new GamePadDPad(buttons.Contains(Buttons.DPadUp) ? ButtonState.Pressed : ButtonState.Released,
+                buttons.Contains(Buttons.DPadDown) ? ButtonState.Pressed : ButtonState.Released,
+                buttons.Contains(Buttons.DPadLeft) ? ButtonState.Pressed : ButtonState.Released,
+                buttons.Contains(Buttons.DPadRight) ? ButtonState.Pressed : ButtonState.Released));
+
+    private void Frame(GamePadState state, int slot = 0)
+    {
+        _pad.Feed(_engine.Input, state, slot);
+        _engine.Frame(Dt);
+    }
+
+    [Fact]
+    public void A_pad_connects_its_buttons_press_once_and_its_stick_and_trigger_are_read_as_they_stand()
+    {
+        Frame(Pad(0.5f, -0.25f, 0.75f, Buttons.A, Buttons.DPadLeft));
+        var input = _engine.Input;
+        Assert.True(input.PadConnected);
+        Assert.Equal(0, _pad.Slot);
+        Assert.True(input.GetPadButtonDown(PadButton.A));
+        Assert.True(input.GetPadButtonDown(PadButton.DPadLeft));
+        Assert.Equal(new Vector2(0.5f, -0.25f), input.LeftStick);
+        Assert.Equal(0.75f, input.RightTrigger);
+        Assert.True(input.RightTriggerDown);
+
+        Frame(Pad(0.5f, -0.25f, 0.75f, Buttons.A));
+        Assert.False(input.GetPadButtonDown(PadButton.A));
+        Assert.True(input.GetPadButton(PadButton.A));
+        Assert.False(input.GetPadButton(PadButton.DPadLeft));
+        Assert.False(input.RightTriggerDown);
+
+        Frame(Pad(buttons: Buttons.B));
+        Assert.True(input.GetKeyDown(Key.Escape));
+    }
+
+    [Fact]
+    public void A_pad_pulled_out_lets_go_of_everything_at_once_and_another_one_is_taken_up()
+    {
+        Frame(Pad(-1f, 0f, 1f, Buttons.A));
+        Frame(new GamePadState());
+        var input = _engine.Input;
+        Assert.False(input.PadConnected);
+        Assert.Null(_pad.Slot);
+        Assert.False(input.GetPadButton(PadButton.A));
+        Assert.Equal((Vector2.Zero, 0f), (input.LeftStick, input.RightTrigger));
+
+        Frame(Pad(buttons: Buttons.Start), slot: 2);
+        Assert.True(input.PadConnected);
+        Assert.Equal(2, _pad.Slot);
+        Assert.True(input.GetKeyDown(Key.P));
     }
 }

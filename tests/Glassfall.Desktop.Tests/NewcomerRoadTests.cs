@@ -145,33 +145,6 @@ public class NewcomerRoadTests
     private static IEnumerable<string?> Texts(ScreenshotInfo shot) => shot.Ui!.Where(i => i.Kind == "text").Select(i => i.Text);
 
     /// <summary>Plays the script in the window on the given data folder and returns its pictures' descriptions.</summary>
-    private static Dictionary<string, ScreenshotInfo> Walk(string script, string data, params string[] expected)
-    {
-        DesktopProgram.RequireDisplay();
-        var dir = Directory.CreateTempSubdirectory("glassfall-road-").FullName;
-        try
-        {
-            var file = Path.Combine(dir, "road.txt");
-            File.WriteAllText(file, script);
-            var shots = Path.Combine(dir, "shots");
-            var result = DesktopProgram.Run("--input", file, "--screenshot-dir", shots, "--data-dir", data, "--language", "en-GB");
-            Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Out}{result.Err}");
-            var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(artifacts);
-            var found = new Dictionary<string, ScreenshotInfo>();
-            foreach (var name in expected)
-            {
-                var png = Path.Combine(shots, name + ".png");
-                Assert.True(File.Exists(png), $"no picture {name}\n{result.Out}{result.Err}");
-                File.Copy(png, Path.Combine(artifacts, "road-" + name + ".png"), overwrite: true);
-                File.Copy(png + ".json", Path.Combine(artifacts, "road-" + name + ".png.json"), overwrite: true);
-                found[name] = ScreenshotInfo.Read(png + ".json");
-            }
-            return found;
-        }
-        finally
-        {
-            Directory.Delete(dir, true);
-        }
-    }
+    private static Dictionary<string, ScreenshotInfo> Walk(string script, string data, params string[] expected) =>
+        ScriptedWalk.Run("road", script, data, [], expected);
 }

@@ -109,6 +109,30 @@ public class TextureCacheTests
     }
 
     [Fact]
+    public void A_text_that_grows_frame_by_frame_is_painted_once_it_keeps_a_size()
+    {
+        static TextureRequest Title(int size) =>
+            new(TextureKind.Text, "", size * 6, size, Text: new TextBlock("How To Play", size, true, 0, 1f, TextAlign.Center, FontFace.Japanese));
+
+        using var cache = NewCache();
+        cache.BeginFrame();
+        var first = cache.Get(Title(20));
+        cache.EndFrame();
+        // Scaled in over three frames: the first size stands in while the size keeps changing.
+        foreach (var size in new[] { 28, 36, 44 })
+        {
+            cache.BeginFrame();
+            Assert.Same(first, cache.Get(Title(size)));
+            Assert.Equal(1, cache.StandInsThisFrame);
+            cache.EndFrame();
+        }
+        // The size holds: painted now, and only this size besides the first.
+        cache.BeginFrame();
+        Assert.Equal(Title(44), cache.Get(Title(44)).Request);
+        Assert.Equal([Title(20), Title(44)], _made.Select(t => t.Request));
+    }
+
+    [Fact]
     public void Disposing_the_cache_frees_every_texture()
     {
         var cache = NewCache();
@@ -247,6 +271,30 @@ public class BackgroundTextureCacheTests
 
         Assert.Equal(request, cache.Get(request).Request);
         Assert.Empty(_work);
+    }
+
+    [Fact]
+    public void A_new_size_of_small_art_is_painted_in_the_background_while_the_size_drawn_before_stands_in()
+    {
+        // A zooming camera asks for a new size of every piece of art at once.
+        using var cache = NewCache();
+        var ball = new TextureRequest(TextureKind.Art, "ball", 64, 64, Pad: 2);
+        cache.BeginFrame();
+        var first = cache.Get(ball);
+        Assert.Equal([ball], _paintedNow);
+
+        var zoomed = ball with { Width = 72, Height = 72 };
+        cache.BeginFrame();
+        Assert.Same(first, cache.Get(zoomed));
+        Assert.Equal(1, cache.StandInsThisFrame);
+        Assert.Single(_work);
+        Assert.DoesNotContain(zoomed, _paintedNow);
+
+        RunWorkers();
+        cache.BeginFrame();
+        Assert.Equal(zoomed, cache.Get(zoomed).Request);
+        Assert.Equal(0, cache.StandInsThisFrame);
+        Assert.DoesNotContain(zoomed, _paintedNow);
     }
 
     [Fact]

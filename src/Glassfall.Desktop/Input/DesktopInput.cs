@@ -6,7 +6,7 @@ using XnaKeys = Microsoft.Xna.Framework.Input.Keys;
 
 namespace Glassfall.Desktop.Input;
 
-/// <summary>Reads the mouse, the touch panel and the keyboard once per update and reports them to the engine.</summary>
+/// <summary>Reads the mouse, the touch panel, the keyboard and a game pad once per update and reports them to the engine.</summary>
 public sealed class DesktopInput
 {
     private static readonly (XnaKeys Device, Key Game)[] KeyMap =
@@ -21,9 +21,13 @@ public sealed class DesktopInput
         (XnaKeys.Down, Key.Down),
         (XnaKeys.P, Key.P),
         (XnaKeys.R, Key.R),
+        (XnaKeys.Tab, Key.Tab),
+        (XnaKeys.PageUp, Key.PageUp),
+        (XnaKeys.PageDown, Key.PageDown),
     ];
 
     private readonly TouchTracker _touches = new();
+    private readonly PadReader _pad = new();
     private KeyboardState _previousKeys;
     private int? _previousWheel;
 
@@ -46,6 +50,7 @@ public sealed class DesktopInput
             raw.Add(new RawTouch(t.Id, new System.Numerics.Vector2(t.Position.X, t.Position.Y), state));
         }
         Feed(input, Mouse.GetState(window), Keyboard.GetState(), raw, deltaTime);
+        _pad.Feed(input);
     }
 
     public void Feed(InputState input, MouseState mouse, KeyboardState keys, IEnumerable<RawTouch> touches, float deltaTime)

@@ -62,11 +62,12 @@ public sealed record ScreenshotInfo(
 /// <see cref="Rect"/> is the item's rectangle and <see cref="Drawn"/> what was drawn in it (an image kept to its
 /// proportions, a text's block of lines), in window pixels from the top left. A text's <see cref="DrawnFontSize"/> is
 /// the size it was drawn at, below <see cref="PixelFontSize"/> when it shrank to fit. <see cref="Lit"/> is true for the
-/// button art lit up under the mouse. Colours are #RRGGBBAA.
+/// button art lit up under the mouse, <see cref="Focused"/> for the art the focus ring was drawn round. Colours are #RRGGBBAA.
 /// </summary>
 public sealed record ScreenshotUIItem(string Name, string Path, string Kind, string? Sprite, string? Text, ScreenshotRect Rect,
     ScreenshotRect Drawn, string Color, string? Alignment, float? PixelFontSize, bool? Bold, float? DrawnFontSize = null,
-    [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] bool? Lit = null)
+    [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] bool? Lit = null,
+    [property: System.Text.Json.Serialization.JsonIgnore(Condition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull)] bool? Focused = null)
 {
     public static ScreenshotUIItem Of(DrawnUIItem d)
     {
@@ -81,7 +82,7 @@ public sealed record ScreenshotUIItem(string Name, string Path, string Kind, str
         return new ScreenshotUIItem(item.GameObject.Name, string.Join('/', names), text ? "text" : "image", text ? null : item.Sprite,
             text ? item.Text : null, R(item.ScreenRect), R(d.Drawn), $"#{B(c.R):X2}{B(c.G):X2}{B(c.B):X2}{B(c.A):X2}",
             text ? item.Alignment.ToString() : null, text ? item.PixelFontSize : null, text ? item.Bold : null, d.FontPixels,
-            d.Lit ? true : null);
+            d.Lit ? true : null, d.Focused ? true : null);
     }
 
     public SKColor SkColor => SKColor.Parse(Color[1..7]);

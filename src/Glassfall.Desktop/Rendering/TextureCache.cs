@@ -24,10 +24,10 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
     public const long BackgroundTexels = 64L * 1024;
 
     /// <summary>How many texels of finished background art are uploaded in one frame (at least one texture).</summary>
-    public const long UploadTexelsPerFrame = 2L * 1024 * 1024;
+    public const long UploadTexelsPerFrame = 1L * 1024 * 1024;
 
     /// <summary>How many pieces of art are painted in the background at once; past that, art is painted as before.</summary>
-    public const int MaxInFlight = 8;
+    public const int MaxInFlight = 32;
 
     /// <summary>Each side of the first-time stand-in, against the art's own.</summary>
     public const int PreviewDivisor = 4;
@@ -126,15 +126,26 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
     }
 
     /// <summary>
-    /// Starts painting large art in the background and gives what stands in meanwhile: another size of it, or its
-    /// small copy painted now. Null when the art is to be painted at once.
+    /// Starts painting art in the background and gives what stands in meanwhile: another size of it, or, for large
+    /// art, its small copy painted now. Small art goes to the background only when another size of it can stand in
+    /// (a zooming camera asks for new sizes of everything at once); the first time, it is painted at once. Null when
+    /// the art is to be painted at once.
     /// </summary>
     private T? InBackground(TextureRequest request, long texels)
     {
-        if (_background == null || request.Kind != TextureKind.Art || texels < BackgroundTexels) return null;
+        if (_background == null || request.Kind != TextureKind.Art) return null;
+        var other = StandIn(request);
+        if (texels < BackgroundTexels && other == null) return null;
         if (!_inFlight.Contains(request))
         {
-            if (_inFlight.Count >= MaxInFlight) return null;
+            if (_inFlight.Count >= MaxInFlight)
+            {
+                // Asked for again next frame, when a painter may be free; meanwhile the other size stands in.
+                if (other == null) return null;
+                StandInsThisFrame++;
+                other.LastUsed = _frame;
+                return other.Texture;
+            }
             _inFlight.Add(request);
             var painter = _background;
             painter.Schedule(() =>
@@ -153,7 +164,7 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
             });
         }
         StandInsThisFrame++;
-        if (StandIn(request) is { } other)
+        if (other != null)
         {
             other.LastUsed = _frame;
             return other.Texture;
@@ -179,6 +190,7 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
         }
         var texels = (long)request.TextureWidth * request.TextureHeight;
         if (InBackground(request, texels) is { } meanwhile) return meanwhile;
+        if (request.Kind == TextureKind.Text && WhileResizing(request) is { } resizing) return resizing;
         if (_drawnThisFrame + texels > NewTexelsPerFrame)
         {
             var standIn = StandIn(request);
@@ -196,9 +208,28 @@ public sealed class TextureCache<T> : IDisposable where T : class, IDisposable
         return entry.Texture;
     }
 
+    /// <summary>
+    /// A text asked for at a size it was not asked for in the frame before, while another size of it is drawn: a
+    /// text growing or shrinking (a title scaled in) would otherwise be painted anew at every size it passes. The
+    /// other size stands in until the text keeps a size for two frames; then that size is painted.
+    /// </summary>
+    private T? WhileResizing(TextureRequest request)
+    {
+        _textsAsked.Add(request);
+        if (_textsAskedBefore.Contains(request) || StandIn(request) is not { } other) return null;
+        other.LastUsed = _frame;
+        StandInsThisFrame++;
+        return other.Texture;
+    }
+
+    private HashSet<TextureRequest> _textsAsked = new();
+    private HashSet<TextureRequest> _textsAskedBefore = new();
+
     /// <summary>Drops least recently used textures not used this frame until the cache is within budget.</summary>
     public void EndFrame()
     {
+        (_textsAskedBefore, _textsAsked) = (_textsAsked, _textsAskedBefore);
+        _textsAsked.Clear();
         if (_texels <= TexelBudget) return;
         foreach (var (request, entry) in _entries.Where(e => e.Value.LastUsed < _frame).OrderBy(e => e.Value.LastUsed).ToList())
         {

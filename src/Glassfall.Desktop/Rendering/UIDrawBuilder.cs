@@ -13,9 +13,9 @@ namespace Glassfall.Desktop.Rendering;
 /// <summary>
 /// Where a UI item landed on the window: its rectangle and, for a text, the rectangle of its block and the size in
 /// window pixels it was drawn at (smaller than the item's own when it was shrunk to fit). <see cref="Lit"/> says the
-/// image was lit up as the button under the mouse.
+/// image was lit up as the button under the mouse, <see cref="Focused"/> that the focus ring was drawn round it.
 /// </summary>
-public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn, float? FontPixels = null, bool Lit = false);
+public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn, float? FontPixels = null, bool Lit = false, bool Focused = false);
 
 /// <summary>
 /// Turns the engine's UI draw list into textured triangles in window pixels, in the list's order (back to front),
@@ -23,7 +23,7 @@ public readonly record struct DrawnUIItem(UIDrawItem Item, UIRect Drawn, float? 
 /// (a missing sprite is a flat rectangle of the colour); a radial fill is a fan of the shown part; texts are
 /// shaped, wrapped to their rectangle's width, rasterised in white and tinted by their colour; a best-fit text
 /// that would overflow its rectangle is drawn smaller until it fits. The button under the mouse is lit up: its art is
-/// drawn a second time, added onto itself (see <see cref="HoverLight"/>).
+/// drawn a second time, added onto itself (see <see cref="HoverLight"/>). The focused button has its ring over it.
 /// </summary>
 public sealed partial class UIDrawBuilder
 {
@@ -85,8 +85,11 @@ public sealed partial class UIDrawBuilder
         _batches.Clear();
         _drawn.Clear();
         Gifs.BeginBuild();
-        foreach (var item in list.Items)
+        var ring = list.Focus;
+        if (ring is { DrawAfter: 0 } first) AddFocusRing(first);
+        for (var i = 0; i < list.Count; i++)
         {
+            var item = list[i];
             switch (item.Kind)
             {
                 case UIDrawKind.Image:
@@ -96,6 +99,7 @@ public sealed partial class UIDrawBuilder
                     AddText(item, culture);
                     break;
             }
+            if (ring is { } r && r.DrawAfter == i + 1) AddFocusRing(r);
         }
     }
 

@@ -9,6 +9,19 @@ public enum ButtonTransition
     ColorTint,
 }
 
+/// <summary>Whether the keys and the pad may move the focus onto a button.</summary>
+public enum FocusNavigation
+{
+    /// <summary>Always, while it can be pressed and nothing covers it.</summary>
+    On,
+
+    /// <summary>Only while some button of <see cref="On"/> is there too: a level's bar, whose keys belong to the aim during play.</summary>
+    WithPanel,
+
+    /// <summary>Never; the mouse still presses it.</summary>
+    Off,
+}
+
 /// <summary>The tint a button lays over its target graphic in each state.</summary>
 public readonly record struct ButtonColors(Color Normal, Color Highlighted, Color Pressed, Color Disabled)
 {
@@ -32,6 +45,11 @@ public sealed class Button : Component
     public ButtonTransition Transition { get; set; } = ButtonTransition.ColorTint;
 
     public ButtonColors Colors { get; set; } = ButtonColors.Default;
+
+    public FocusNavigation Navigation { get; set; } = FocusNavigation.On;
+
+    /// <summary>A screen's first focus is its button of the highest priority (the nearest the middle among equals).</summary>
+    public int FocusPriority { get; set; }
 
     /// <summary>The graphic the tint applies to, on this object or below it; the object's first graphic unless set.</summary>
     public Graphic? TargetGraphic

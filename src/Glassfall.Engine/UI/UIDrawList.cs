@@ -84,4 +84,14 @@ public sealed class UIDrawList
     public int Count => ItemList.Count;
 
     public UIDrawItem this[int index] => ItemList[index];
+
+    /// <summary>The focus ring, when it shows: drawn after the first <see cref="UIFocusRing.DrawAfter"/> items.</summary>
+    public UIFocusRing? Focus { get; internal set; }
 }
+
+/// <summary>
+/// The ring around the focused button: <see cref="ScreenRect"/> is the button's rectangle in window pixels,
+/// <see cref="Target"/> the graphic it lights (the ring follows its shape), <see cref="Scale"/> window pixels per
+/// canvas unit. It belongs after the button's whole branch, so it lies over the button's art, symbol and light.
+/// </summary>
+public readonly record struct UIFocusRing(Button Button, Graphic? Target, UIRect ScreenRect, float Scale, int DrawAfter);

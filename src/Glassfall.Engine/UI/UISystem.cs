@@ -19,7 +19,7 @@ public readonly record struct RaycastResult(GameObject GameObject, Graphic Graph
 /// <para>Clicks and drags go to the nearest object, from the topmost target up its parents, that has an enabled
 /// button or drag handler. Once a drag has begun the release clicks nothing.</para>
 /// </summary>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = new();
@@ -35,6 +35,11 @@ public sealed class UISystem
     private Vector2 _lastPosition;
 
     private readonly record struct Entry(Graphic Graphic, UILayout Layout, float Alpha, bool Blocks, Canvas Canvas);
+
+    // Every enabled button met by the last walk, with its layout and the end of its branch in the entries.
+    private readonly List<ButtonEntry> _buttons = new();
+
+    private record struct ButtonEntry(Button Button, UILayout Layout, Canvas Canvas, int EntriesEnd);
 
     internal UISystem(GameEngine engine) => _engine = engine;
 
@@ -125,8 +130,12 @@ public sealed class UISystem
         var items = _drawList.ItemList;
         items.Clear();
         var screen = _engine.Screen;
-        foreach (var e in _entries)
+        var ring = RingEntry();
+        _drawList.Focus = null;
+        for (var i = 0; i < _entries.Count; i++)
         {
+            if (ring is { } r && i == r.EntriesEnd) _drawList.Focus = RingOf(r, items.Count);
+            var e = _entries[i];
             var g = e.Graphic;
             var color = g.Color;
             if (_tints.TryGetValue(g, out var tint)) color = Multiply(color, TintOf(tint.Button, tint.Interactable));
@@ -169,11 +178,19 @@ public sealed class UISystem
             }
             items.Add(item);
         }
+        if (ring is { } last && last.EntriesEnd >= _entries.Count) _drawList.Focus = RingOf(last, items.Count);
         return _drawList;
     }
 
-    /// <summary>Runs once a frame after the input snapshot.</summary>
+    /// <summary>Runs once a frame after the input snapshot: the pointer first, then the keys' and the pad's focus.</summary>
     internal void ProcessPointer()
+    {
+        _walkFresh = false;
+        RoutePointer();
+        ProcessFocus();
+    }
+
+    private void RoutePointer()
     {
         var input = _engine.Input;
         var pos = input.PointerPosition;
@@ -234,6 +251,7 @@ public sealed class UISystem
         }
         else if (_pressButton != null && _pressButton == _hoverButton && _pressButton.IsInteractable())
         {
+            _walkFresh = false;
             _pressButton.OnClick.Invoke();
         }
         _pressing = false;
@@ -242,10 +260,14 @@ public sealed class UISystem
         _dragging = false;
     }
 
+    // The last walk still stands: it was made this frame and no handler has run since.
+    private bool _walkFresh;
+
     private static bool IsLive(GameObject go) => go.IsAlive && go.ActiveInHierarchy;
 
-    private static void Send<T>(PointerEventData data, Action<T, PointerEventData> deliver) where T : class
+    private void Send<T>(PointerEventData data, Action<T, PointerEventData> deliver) where T : class
     {
+        _walkFresh = false;
         foreach (var c in data.Target.Components.ToArray())
         {
             if (c.IsActiveAndEnabled && c is T handler) deliver(handler, data);
@@ -310,7 +332,9 @@ public sealed class UISystem
     {
         _entries.Clear();
         _tints.Clear();
+        _buttons.Clear();
         foreach (var canvas in RootCanvases()) Walk(canvas.GameObject, UILayout.Canvas, isRoot: true, 1f, true, true, canvas);
+        _walkFresh = true;
     }
 
     private void Walk(GameObject go, UILayout parent, bool isRoot, float alpha, bool blocks, bool interactable, Canvas canvas)
@@ -343,7 +367,16 @@ public sealed class UISystem
         {
             if (c is Graphic { IsAlive: true, Enabled: true } g) _entries.Add(new Entry(g, layout, alpha, blocks, canvas));
         }
+        var own = -1;
+        foreach (var c in components)
+        {
+            if (c is not Button { IsAlive: true, Enabled: true } b) continue;
+            own = _buttons.Count;
+            _buttons.Add(new ButtonEntry(b, layout, canvas, 0));
+            break;
+        }
         foreach (var child in go.Transform.Children) Walk(child.GameObject, layout, false, alpha, blocks, interactable, canvas);
+        if (own >= 0) _buttons[own] = _buttons[own] with { EntriesEnd = _entries.Count };
     }
 
     private Color TintOf(Button button, bool interactable)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.RegularExpressions;
 using Glassfall.Engine.Platform;
 
 namespace Glassfall.Ads;
@@ -240,13 +239,34 @@ public sealed record GameSettings
         return host;
     }
 
-    private static readonly Regex PackagePattern = new(@"^[A-Za-z][A-Za-z0-9_]*(\.[A-Za-z][A-Za-z0-9_]*)+$", RegexOptions.CultureInvariant | RegexOptions.NonBacktracking);
-
     private static string PackageId(JsonProperty m)
     {
         var id = Text(m);
-        if (id.Length > 200 || !PackagePattern.IsMatch(id)) throw new SettingsException($"{m.Name} is not a package id");
+        if (id.Length > 200 || !IsPackageId(id)) throw new SettingsException($"{m.Name} is not a package id");
         return id;
+    }
+
+    /// <summary>
+    /// Two or more names joined by dots, each an ASCII letter followed by letters, digits or underscores
+    /// ("com.example.game"). Checked by hand: it runs at every start, and a regular expression would cost more to
+    /// build than all the settings take to read.
+    /// </summary>
+    internal static bool IsPackageId(string id)
+    {
+        var names = 0;
+        var start = true;
+        foreach (var c in id)
+        {
+            if (start)
+            {
+                if (!char.IsAsciiLetter(c)) return false;
+                start = false;
+                names++;
+            }
+            else if (c == '.') start = true;
+            else if (!char.IsAsciiLetterOrDigit(c) && c != '_') return false;
+        }
+        return !start && names >= 2;
     }
 
     private static string Id(JsonProperty m, string where)

@@ -29,6 +29,11 @@ public sealed record ScriptEvent(float Time, string Action, Vector2 Point, Scrip
 /// 4.6 screenshot paused        the window keeps a picture under this name (with --screenshot-dir)
 /// 5.0 wheel -2               mouse wheel notches
 /// 6.0 focus lost             the window loses focus (focus gained to return)
+/// 7.0 pad connect            a game pad comes (pad disconnect: it goes)
+/// 7.1 pad a                  a pad button pressed and let go: a, b, x, y, start, back, lb, rb
+/// 7.2 pad dpad left          the d-pad likewise: left, right, up, down
+/// 7.3 pad stick -0.8 0.3     the left stick held there (each axis -1 to 1, y up) until the next stick event
+/// 7.4 pad trigger 1          the right trigger held that far down (0 to 1)
 /// </code>
 /// Blank lines and text after '#' are ignored. Events must be in time order.
 /// A script comes from outside, so everything in it is bounded: the file to <see cref="MaxBytes"/>, times to a
@@ -177,15 +182,71 @@ public static class InputScript
                         throw new InputScriptException($"{Where()}: 'focus' takes 'lost' or 'gained'.");
                     events.Add(new ScriptEvent(time, action, Vector2.Zero, ScriptUnits.World, parts[2].ToLowerInvariant(), lineNo));
                     break;
+                case "pad":
+                    events.Add(ParsePad(parts, time, lineNo, Where));
+                    break;
                 default:
-                    throw new InputScriptException($"{Where()}: unknown action {SafeText.Quote(parts[1])}; use down, move, up, pull, click, key, wheel, focus or screenshot.");
+                    throw new InputScriptException($"{Where()}: unknown action {SafeText.Quote(parts[1])}; use down, move, up, pull, click, key, wheel, focus, pad or screenshot.");
             }
         }
         return events;
     }
 
+    /// <summary>The pad's buttons a script may press, by their short names.</summary>
+    public static readonly string[] PadButtonNames = ["a", "b", "x", "y", "start", "back", "lb", "rb"];
+
+    /// <summary>The d-pad's ways.</summary>
+    public static readonly string[] PadWays = ["left", "right", "up", "down"];
+
+    /// <summary>
+    /// A pad line: "connect", "disconnect", a button, "dpad WAY", "stick X Y" or "trigger T". The event's argument
+    /// is the pad action with its word ("a", "dpad left", "stick", ...), its point the stick or the trigger.
+    /// </summary>
+    private static ScriptEvent ParsePad(string[] parts, float time, int lineNo, Func<string> where)
+    {
+        var what = parts.Length > 2 ? parts[2].ToLowerInvariant() : "";
+        const string usage = "'pad' takes connect, disconnect, a button (a, b, x, y, start, back, lb, rb), dpad left|right|up|down, stick X Y or trigger T";
+        ScriptEvent Event(string argument, Vector2 point = default) => new(time, "pad", point, ScriptUnits.World, argument, lineNo);
+        switch (what)
+        {
+            case "connect" or "disconnect" when parts.Length == 3:
+                return Event(what);
+            case "dpad" when parts.Length == 4 && PadWays.Contains(parts[3].ToLowerInvariant()):
+                return Event("dpad " + parts[3].ToLowerInvariant());
+            case "stick" when parts.Length == 5:
+                if (!TryFloat(parts[3], out var x) || !TryFloat(parts[4], out var y) || Math.Abs(x) > 1f || Math.Abs(y) > 1f)
+                    throw new InputScriptException($"{where()}: 'pad stick' takes x and y from -1 to 1, not {SafeText.Escape(parts[3])} {SafeText.Escape(parts[4])}.");
+                return Event(what, new Vector2(x, y));
+            case "trigger" when parts.Length == 4:
+                if (!TryFloat(parts[3], out var t) || t is < 0f or > 1f)
+                    throw new InputScriptException($"{where()}: 'pad trigger' takes a value from 0 to 1, not {SafeText.Escape(parts[3])}.");
+                return Event(what, new Vector2(t, 0));
+            default:
+                if (parts.Length == 3 && PadButtonNames.Contains(what)) return Event(what);
+                throw new InputScriptException($"{where()}: {usage}.");
+        }
+    }
+
+    /// <summary>The pad button of a short name that <see cref="Parse"/> accepted ("a", "lb", "dpad left", ...).</summary>
+    public static Glassfall.Engine.Input.PadButton PadButtonOf(string name) => name switch
+    {
+        "a" => Glassfall.Engine.Input.PadButton.A,
+        "b" => Glassfall.Engine.Input.PadButton.B,
+        "x" => Glassfall.Engine.Input.PadButton.X,
+        "y" => Glassfall.Engine.Input.PadButton.Y,
+        "start" => Glassfall.Engine.Input.PadButton.Start,
+        "back" => Glassfall.Engine.Input.PadButton.Back,
+        "lb" => Glassfall.Engine.Input.PadButton.LeftShoulder,
+        "rb" => Glassfall.Engine.Input.PadButton.RightShoulder,
+        "dpad left" => Glassfall.Engine.Input.PadButton.DPadLeft,
+        "dpad right" => Glassfall.Engine.Input.PadButton.DPadRight,
+        "dpad up" => Glassfall.Engine.Input.PadButton.DPadUp,
+        "dpad down" => Glassfall.Engine.Input.PadButton.DPadDown,
+        _ => throw new ArgumentException($"not a script pad button: {name}", nameof(name)),
+    };
+
     /// <summary>The keys a script may press; each may carry "shift+" for the fine steps of the keyboard aim.</summary>
-    public static readonly string[] KeyNames = ["escape", "p", "r", "enter", "space", "left", "right", "up", "down"];
+    public static readonly string[] KeyNames = ["escape", "p", "r", "enter", "space", "left", "right", "up", "down", "tab", "pageup", "pagedown"];
 
     /// <summary>Longest button name a click may give (the game's own are a few words).</summary>
     public const int MaxNameLength = 100;
@@ -211,6 +272,9 @@ public static class InputScript
             "right" => Glassfall.Engine.Input.Key.Right,
             "up" => Glassfall.Engine.Input.Key.Up,
             "down" => Glassfall.Engine.Input.Key.Down,
+            "tab" => Glassfall.Engine.Input.Key.Tab,
+            "pageup" => Glassfall.Engine.Input.Key.PageUp,
+            "pagedown" => Glassfall.Engine.Input.Key.PageDown,
             _ => throw new ArgumentException($"not a script key: {name}", nameof(name)),
         };
         return (key, shift);

@@ -18,6 +18,7 @@ public sealed class ScriptPlayer
     private readonly Queue<(float Time, Vector3 World, bool Held)> _expanded = new();
     private Vector2 _pointer;
     private bool _held;
+    private bool _padConnected;
 
     public ScriptPlayer(GameEngine engine, IEnumerable<ScriptEvent> events)
     {
@@ -81,6 +82,43 @@ public sealed class ScriptPlayer
                 break;
             case "pull":
                 SchedulePull(e, now);
+                break;
+            case "pad":
+                Pad(e);
+                break;
+        }
+    }
+
+    /// <summary>A pad event. The run starts with no pad; one that is not connected takes no presses (logged and skipped).</summary>
+    private void Pad(ScriptEvent e)
+    {
+        var input = _engine.Input;
+        switch (e.Argument)
+        {
+            case "connect":
+            case "disconnect":
+                _padConnected = e.Argument == "connect";
+                input.SetPadConnected(_padConnected);
+                return;
+        }
+        if (!_padConnected)
+        {
+            _engine.Log.Warning($"script line {e.Line}: pad {e.Argument}, but no pad is connected ('pad connect' first).");
+            return;
+        }
+        switch (e.Argument)
+        {
+            case "stick":
+                input.SetLeftStick(e.Point);
+                break;
+            case "trigger":
+                input.SetRightTrigger(e.Point.X);
+                break;
+            default:
+                // Pressed and let go before the frame, as a key is.
+                var button = InputScript.PadButtonOf(e.Argument);
+                input.PressPadButton(button);
+                input.ReleasePadButton(button);
                 break;
         }
     }

@@ -31,6 +31,15 @@ public sealed class SlingShot : Component
     public const int KeyRepeatDelayFrames = 18;
     public const int KeyRepeatFrames = 4;
 
+    /// <summary>The pad's left stick takes the ball once it leans this far; below it the stick rests.</summary>
+    public const float StickDeadZone = 0.25f;
+
+    /// <summary>
+    /// A stick that falls back this much in one frame has been let go and springs to the middle: the aim stays
+    /// where the hand left it, for the trigger to throw.
+    /// </summary>
+    public const float StickSpringBack = 0.15f;
+
     /// <summary>Drag speed of the finger, in pixels per second, above which the band creaks.</summary>
     public const float StretchSoundSpeed = 150f;
 
@@ -62,6 +71,8 @@ public sealed class SlingShot : Component
     private Vector2? _keyPull;
     private int _arrowHeldFrames;
     private Vector2? _arrow;
+    private Vector2? _stick;
+    private float _stickLean;
 
     protected override void Awake()
     {
@@ -91,6 +102,7 @@ public sealed class SlingShot : Component
         // The band stands still with the rest of the game while it is paused.
         if (Clock.TimeScale == 0f) return;
         _arrow = ArrowStep();
+        _stick = StickPull();
         var arrow = _arrow;
         switch (slingShootState)
         {
@@ -110,12 +122,13 @@ public sealed class SlingShot : Component
                         _lastPointer = Engine.Input.PointerPosition;
                     }
                 }
-                else if (arrow is { } first && own is { Enabled: true })
+                else if ((arrow != null || _stick != null) && own is { Enabled: true })
                 {
-                    // The arrow keys take the ball as a press on it would, one step away from its rest point.
+                    // The arrow keys, the d-pad and the stick take the ball as a press on it would; the keys one
+                    // step away from its rest point, the stick where it leans.
                     own.Radius = GameVariables.BirdColliderRadiusZero;
                     slingShootState = SlingshotState.UserPulling;
-                    _keyPull = first;
+                    _keyPull = arrow ?? Vector2.Zero;
                 }
                 break;
             case SlingshotState.UserPulling:
@@ -143,10 +156,13 @@ public sealed class SlingShot : Component
         }
         if (_keyPull is { } offset)
         {
-            if (!Engine.Input.GetKeyDown(Key.Space))
+            var input = Engine.Input;
+            if (!input.GetKeyDown(Key.Space) && !input.GetPadButtonDown(PadButton.A) && !input.RightTriggerDown)
             {
-                offset += _arrow ?? Vector2.Zero;
                 var rest = birdWaitPosition.Position;
+                // The stick's lean is the pull, from the middle of the prongs; the keys and the d-pad step from there.
+                if (_stick is { } lean) offset = new Vector2(slingShootMiddleVector.X + lean.X - rest.X, slingShootMiddleVector.Y + lean.Y - rest.Y);
+                offset += _arrow ?? Vector2.Zero;
                 bird.Position = ClampToPullRadius(rest + new Vector3(offset, 0));
                 // Kept on the pull circle, so a step back inwards moves the ball at once.
                 _keyPull = new Vector2(bird.Position.X - rest.X, bird.Position.Y - rest.Y);
@@ -210,15 +226,18 @@ public sealed class SlingShot : Component
     {
         var input = Engine.Input;
         var dir = Vector2.Zero;
+        var pad = Vector2.Zero;
         var pressed = false;
-        foreach (var (key, d) in Arrows)
+        foreach (var (key, button, d) in Arrows)
         {
             // A key pressed and let go within one frame counts as held for that frame.
             var down = input.GetKeyDown(key);
-            if (down) pressed = true;
+            var padDown = input.GetPadButtonDown(button);
+            if (down || padDown) pressed = true;
             if (down || input.GetKey(key)) dir += d;
+            if (padDown || input.GetPadButton(button)) pad += d;
         }
-        if (dir == Vector2.Zero)
+        if (dir == Vector2.Zero && pad == Vector2.Zero)
         {
             _arrowHeldFrames = 0;
             return null;
@@ -226,11 +245,31 @@ public sealed class SlingShot : Component
         _arrowHeldFrames = pressed ? 0 : _arrowHeldFrames + 1;
         var repeat = _arrowHeldFrames >= KeyRepeatDelayFrames && (_arrowHeldFrames - KeyRepeatDelayFrames) % KeyRepeatFrames == 0;
         if (!pressed && !repeat) return null;
-        return dir * (input.GetKey(Key.Shift) || input.GetKeyDown(Key.Shift) ? FineKeyStep : KeyStep);
+        // The d-pad always takes the fine step: the stick is there for the large moves.
+        return dir * (input.GetKey(Key.Shift) || input.GetKeyDown(Key.Shift) ? FineKeyStep : KeyStep) + pad * FineKeyStep;
     }
 
-    private static readonly (Key Key, Vector2 Direction)[] Arrows =
-        [(Key.Left, -Vector2.UnitX), (Key.Right, Vector2.UnitX), (Key.Up, Vector2.UnitY), (Key.Down, -Vector2.UnitY)];
+    private static readonly (Key Key, PadButton Pad, Vector2 Direction)[] Arrows =
+    [
+        (Key.Left, PadButton.DPadLeft, -Vector2.UnitX), (Key.Right, PadButton.DPadRight, Vector2.UnitX),
+        (Key.Up, PadButton.DPadUp, Vector2.UnitY), (Key.Down, PadButton.DPadDown, -Vector2.UnitY),
+    ];
+
+    /// <summary>
+    /// The pull the pad's left stick asks for, from the middle of the prongs: its lean times the pull radius, so a
+    /// stick pushed all the way is a full pull. Null while it rests in the dead zone or springs back after being
+    /// let go.
+    /// </summary>
+    private Vector2? StickPull()
+    {
+        var input = Engine.Input;
+        var stick = input.LeftStick;
+        var lean = Math.Min(stick.Length(), 1f);
+        var before = _stickLean;
+        _stickLean = lean;
+        if (!input.PadConnected || lean < StickDeadZone || lean < before - StickSpringBack) return null;
+        return stick.Length() > 1f ? Vector2.Normalize(stick) * PullRadius : stick * PullRadius;
+    }
 
     /// <summary>
     /// The point within <see cref="PullRadius"/> of the middle of the prongs nearest to <paramref name="p"/>.

@@ -33,8 +33,11 @@ public sealed class GifAdsManager : Component
     // The address rule of the feeds' GIFs. Its "([\w-]+.)+" can split a run of letters in exponentially many
     // ways, so a forty-letter address would hold the main thread for many seconds in the backtracking engine;
     // the non-backtracking one gives the same answers in linear time.
-    internal static readonly Regex GifAddressPattern =
+    // Built when the first address is checked, not when the game starts: a run without feeds never needs it.
+    internal static Regex GifAddressPattern => _gifAddressPattern ??=
         new(@"^http(s)?://([\w-]+.)+[\w-]+(/[\w- ./?%&=])?$", RegexOptions.NonBacktracking | RegexOptions.CultureInvariant);
+
+    private static Regex? _gifAddressPattern;
 
     private readonly List<IGifFrameReader> _openReaders = new();
 

@@ -81,6 +81,9 @@ public static class LevelGridBuilder
 
         pager.prevButton = IconButton(e, "PrevButton", world.Transform, new Vector2(60, -5), 92, "icon_prev", new Vector2(0, 0.5f));
         pager.nextButton = IconButton(e, "NextButton", world.Transform, new Vector2(-60, -5), 92, "icon_forward", new Vector2(1, 0.5f));
+        // The keys and the pad walk from tile to tile and over the page's edge; the arrows are for the mouse.
+        pager.prevButton.GetComponent<Button>()!.Navigation = FocusNavigation.Off;
+        pager.nextButton.GetComponent<Button>()!.Navigation = FocusNavigation.Off;
         pager.unselectedPage = "page_dot";
         pager.selectedPage = "page_dot_on";
         var icons = Element(e, "PageIcons", world.Transform, new Vector2(0, 48), new Vector2(Pages * 44, 40), new Vector2(0.5f, 0));
@@ -106,6 +109,8 @@ public static class LevelGridBuilder
         var button = go.AddComponent<Button>();
         button.TargetGraphic = tile;
         button.OnClick.AddListener(controller, nameof(LevelMenuController.PlayGame), level);
+        // The first focus is the level played last, on the page the pager opens.
+        if (level == Math.Clamp(Global.currentLevel, 1, SceneList.LevelCount)) button.FocusPriority = 1;
 
         var number = Element(e, "Number " + n, go.Transform, new Vector2(0, 20), new Vector2(TileSize - 24, 76)).AddComponent<Text>();
         number.Value = n;

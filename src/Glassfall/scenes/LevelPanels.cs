@@ -164,6 +164,15 @@ public sealed class LevelPanels
         Bind(game.sound, game, nameof(GamePlayController.Mute));
         Bind(game.mute, game, nameof(GamePlayController.Sound));
 
+        // The bar is the focus's only beside a panel: in play the arrow keys and Space aim. Each panel's first
+        // focus is the button its Enter presses.
+        foreach (var bar in new[] { pause, replay, game.sound, game.mute }) Focus(bar).Navigation = FocusNavigation.WithPanel;
+        Focus(levelUp).FocusPriority = 3;
+        Focus(retry).FocusPriority = 2;
+        Focus(watch).FocusPriority = 4;
+        Focus(paused.Resume).FocusPriority = 1;
+        if (tutorialDone != null) Focus(tutorialDone).FocusPriority = 1;
+
         // The keys press the buttons a player would, so every key does exactly what its button does. The first
         // button of a key's list that is on the screen takes the press.
         keys.Bind(Key.Escape, tutorialHome, menu, closeReward, paused.Resume, pause);
@@ -178,6 +187,8 @@ public sealed class LevelPanels
             WatchButton = watch, CloseRewardButton = closeReward, ExtraBall = extraBall,
         };
     }
+
+    private static Button Focus(GameObject button) => button.GetComponent<Button>()!;
 
     private sealed record PauseButtons(GameObject Panel, GameObject Resume, GameObject Replay);
 

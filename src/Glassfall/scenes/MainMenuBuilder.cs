@@ -42,6 +42,8 @@ public static class MainMenuBuilder
         Label(e, "TitleText", title.Transform, new Vector2(0, 14), new Vector2(560, 110), 76, Color.White).Value = "Glassfall";
         var play = IconButton(e, "PlayButton", main.Transform, new Vector2(0, -10), 190, "icon_play");
         Bind(play, menu, nameof(MainMenuController.showWorldSelection));
+        // The first focus of each screen: play, the Forest, and no to leaving.
+        play.GetComponent<Button>()!.FocusPriority = 1;
 
         var bar = Stretched(e, "Buttons", main.Transform);
         var share = bar.AddComponent<ShareAndRate>();
@@ -73,6 +75,7 @@ public static class MainMenuBuilder
         var header = Element(e, "WorldTitle", worlds.Transform, new Vector2(0, 282), new Vector2(560, 130));
         Picture(header, "ribbon").RaycastTarget = false;
         var forest = WorldCardOf(e, worlds.Transform, menu, "N", "Forest", "world_forest", -390);
+        forest.GetComponent<Button>()!.FocusPriority = 1;
         var desert = WorldCardOf(e, worlds.Transform, menu, "D", "Desert", "world_desert", 0);
         var snow = WorldCardOf(e, worlds.Transform, menu, "S", "Snow", "world_snow", 390);
         Label(e, "WorldTitleText", header.Transform, new Vector2(0, 10), new Vector2(420, 80), 48, Color.White).Value = "Worlds";
@@ -123,6 +126,7 @@ public static class MainMenuBuilder
         Bind(yes, menu, nameof(MainMenuController.quit));
         var no = IconButton(e, "NoButton", exitBoard.Transform, new Vector2(100, -110), 110, "icon_close");
         Bind(no, menu, nameof(MainMenuController.hideExitPanel));
+        no.GetComponent<Button>()!.FocusPriority = 1;
 
         // The share sheet, standing in for the phone's own.
         var sheet = canvasObject.AddComponent<ShareSheet>();

@@ -43,7 +43,7 @@ public class InputScriptTests
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("1 \u001b[2J\u009b31m", "a\u001b]0;title\u0007.txt"));
 
         Assert.DoesNotContain(e.Message, c => char.IsControl(c));
-        Assert.Equal(@"a\x1B]0;title\x07.txt:1: unknown action '\x1B[2J\u009B31m'; use down, move, up, pull, click, key, wheel, focus or screenshot.", e.Message);
+        Assert.Equal(@"a\x1B]0;title\x07.txt:1: unknown action '\x1B[2J\u009B31m'; use down, move, up, pull, click, key, wheel, focus, pad or screenshot.", e.Message);
     }
 
     /// <summary>A folder of its own for the script files of one test.</summary>

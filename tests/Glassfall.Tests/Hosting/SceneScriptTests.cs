@@ -128,3 +128,81 @@ public class SceneScriptTests
         Assert.Equal("won", a.Report.RootElement.GetProperty("result").GetProperty("outcome").GetString());
     }
 }
+
+/// <summary>The pad's lines of an input script: what they read as, what they refuse, and what they do to a run.</summary>
+public class PadScriptTests
+{
+    [Theory]
+    [InlineData("1 pad connect", "connect", 0f, 0f)]
+    [InlineData("1 PAD A", "a", 0f, 0f)]
+    [InlineData("1 pad lb", "lb", 0f, 0f)]
+    [InlineData("1 pad dpad LEFT", "dpad left", 0f, 0f)]
+    [InlineData("1 pad stick -0.8 0.3", "stick", -0.8f, 0.3f)]
+    [InlineData("1 pad stick 1 -1", "stick", 1f, -1f)]
+    [InlineData("1 pad trigger 0.5", "trigger", 0.5f, 0f)]
+    public void A_pad_line_reads_as_its_action_and_values(string line, string argument, float x, float y)
+    {
+        var e = Assert.Single(InputScript.Parse(line));
+        Assert.Equal(("pad", argument, x, y), (e.Action, e.Argument, e.Point.X, e.Point.Y));
+    }
+
+    [Theory]
+    [InlineData("1 pad", "'pad' takes connect, disconnect")]
+    [InlineData("1 pad z", "'pad' takes connect, disconnect")]
+    [InlineData("1 pad a b", "'pad' takes connect, disconnect")]
+    [InlineData("1 pad dpad", "'pad' takes connect, disconnect")]
+    [InlineData("1 pad dpad sideways", "'pad' takes connect, disconnect")]
+    [InlineData("1 pad stick 0.5", "'pad' takes connect, disconnect")]
+    [InlineData("1 pad stick 1.5 0", "'pad stick' takes x and y from -1 to 1, not 1.5 0")]
+    [InlineData("1 pad stick NaN 0", "'pad stick' takes x and y from -1 to 1")]
+    [InlineData("1 pad stick 0 -1e40", "'pad stick' takes x and y from -1 to 1")]
+    [InlineData("1 pad trigger -0.1", "'pad trigger' takes a value from 0 to 1, not -0.1")]
+    [InlineData("1 pad trigger \u001b[2J", "'pad trigger' takes a value from 0 to 1, not \\x1B[2J")]
+    public void A_bad_pad_line_is_refused_with_its_file_and_line(string line, string expected)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("# pad\n" + line, "p.txt"));
+        Assert.StartsWith("p.txt:2: " + expected, e.Message);
+    }
+
+    [Fact]
+    public void Pad_presses_before_a_connect_are_logged_and_skipped_and_after_a_disconnect_the_pad_reads_at_rest()
+    {
+        var s = new HeadlessSession(null, SceneList.MainMenu, InputScript.Parse("""
+            0.5 pad a
+            1.0 pad connect
+            1.1 pad stick 0.9 0
+            1.2 pad trigger 1
+            1.5 pad disconnect
+            """));
+        s.RunFor(1.3f);
+        var input = s.Engine.Input;
+        Assert.True(input.PadConnected);
+        Assert.Equal(new System.Numerics.Vector2(0.9f, 0), input.LeftStick);
+        Assert.Equal(1f, input.RightTrigger);
+        s.RunFor(0.5f);
+        Assert.False(input.PadConnected);
+        Assert.Equal((System.Numerics.Vector2.Zero, 0f), (input.LeftStick, input.RightTrigger));
+        var warning = Assert.Single(s.Engine.Log.Lines, l => l.Text.StartsWith("script line", StringComparison.Ordinal));
+        Assert.Equal("script line 1: pad a, but no pad is connected ('pad connect' first).", warning.Text);
+        // The press before the connect opened nothing.
+        Assert.False(s.Engine.Scenes.FindIncludingInactive("WorldPanel")!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("b", Key.Escape)]
+    [InlineData("start", Key.P)]
+    [InlineData("lb", Key.PageUp)]
+    [InlineData("rb", Key.PageDown)]
+    public void Some_pad_buttons_are_keys_of_the_game_too(string button, Key key)
+    {
+        var engine = new Glassfall.Engine.GameEngine();
+        engine.Input.SetPadConnected(true);
+        engine.Input.PressPadButton(InputScript.PadButtonOf(button));
+        engine.Frame(1 / 60f);
+        Assert.True(engine.Input.GetKeyDown(key));
+        Assert.True(engine.Input.GetPadButtonDown(InputScript.PadButtonOf(button)));
+        engine.Frame(1 / 60f);
+        Assert.False(engine.Input.GetKeyDown(key));
+        Assert.True(engine.Input.GetPadButton(InputScript.PadButtonOf(button)));
+    }
+}

@@ -202,13 +202,13 @@ public class LevelGridTests
     }
 
     [Fact]
-    public void The_wheel_and_the_arrow_keys_turn_the_grid_pages()
+    public void The_wheel_and_the_page_keys_turn_the_grid_pages()
     {
         var s = GridSession.Open();
         s.Engine.Input.AddWheel(-2);
         s.Frames(1);
         Assert.Equal(2, s.Pager.CurrentPage);
-        s.Engine.Input.PressKey(Glassfall.Engine.Input.Key.Left);
+        s.Engine.Input.PressKey(Glassfall.Engine.Input.Key.PageUp);
         s.Frames(1);
         Assert.Equal(1, s.Pager.CurrentPage);
         Assert.True(s.Object("PrevButton").ActiveSelf);

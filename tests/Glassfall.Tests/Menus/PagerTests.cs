@@ -280,18 +280,18 @@ public class PagerTests
     }
 
     [Fact]
-    public void The_left_and_right_keys_turn_pages_and_stop_at_the_ends()
+    public void The_page_keys_turn_pages_and_stop_at_the_ends()
     {
         var r = new Rig();
-        r.Key(Key.Left);
+        r.Key(Key.PageUp);
         Assert.Equal(0, r.Pager.CurrentPage);
-        r.Key(Key.Right);
-        r.Key(Key.Right);
+        r.Key(Key.PageDown);
+        r.Key(Key.PageDown);
         Assert.Equal(2, r.Pager.CurrentPage);
-        r.Key(Key.Left);
+        r.Key(Key.PageUp);
         Assert.Equal(1, r.Pager.CurrentPage);
         Assert.True(r.Prev.ActiveSelf);
-        for (var i = 0; i < 8; i++) r.Key(Key.Right);
+        for (var i = 0; i < 8; i++) r.Key(Key.PageDown);
         Assert.Equal(5, r.Pager.CurrentPage);
         Assert.False(r.Next.ActiveSelf);
     }

@@ -85,6 +85,26 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(GameSettings.BuiltIn, s);
     }
 
+    [Theory]
+    [InlineData("com.tumblevax.bottle.game", true)]
+    [InlineData("a.b", true)]
+    [InlineData("Com_1.x2_", true)]
+    [InlineData("com", false)]
+    [InlineData("", false)]
+    [InlineData(".com.x", false)]
+    [InlineData("com.x.", false)]
+    [InlineData("com..x", false)]
+    [InlineData("1com.x", false)]
+    [InlineData("com.1x", false)]
+    [InlineData("com._x", false)]
+    [InlineData("com.x-y", false)]
+    [InlineData("com.\u00e9x", false)]
+    [InlineData("com.x y", false)]
+    public void A_package_id_is_dotted_names_of_ascii_letters_digits_and_underscores(string id, bool valid)
+    {
+        Assert.Equal(valid, GameSettings.IsPackageId(id));
+    }
+
     [Fact]
     public void A_bad_data_folder_file_keeps_the_shipped_values_and_a_good_command_line_file_still_applies()
     {

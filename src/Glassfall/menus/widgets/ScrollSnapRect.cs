@@ -10,8 +10,10 @@ namespace Glassfall.Menus;
 /// <summary>
 /// Turns a scroll view into a pager: its content holds one child per page, side by side; a drag, a fast
 /// swipe or the previous and next buttons glide the content to whole pages, a row of icons shows the page,
-/// and the view opens on the page of the level played last. On the desktop the mouse wheel and the Left and
-/// Right keys turn pages too. Lives on the object of the <see cref="ScrollRect"/>.
+/// and the view opens on the page of the level played last. On the desktop the mouse wheel, Page Up and Page
+/// Down (a pad's shoulder buttons) turn pages too, and the pager follows the focus: the keys walking past a
+/// page's edge turn the page, and a page turned another way takes the focus along to the same place on it.
+/// Lives on the object of the <see cref="ScrollRect"/>.
 /// </summary>
 public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
@@ -60,6 +62,7 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
     private int _previousPageSelectionIndex = -1;
     private readonly List<Image?> _pageSelectionImages = new();
     private float _wheel;
+    private Button? _focus;
 
     public int PageCount => _pageCount;
 
@@ -116,6 +119,7 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
     {
         if (_container == null) return;
         TurnByWheelAndKeys();
+        FollowFocus();
         if (!_lerp) return;
         var dt = MathF.Min(decelerationRate * Clock.DeltaTime, 1f);
         _container.AnchoredPosition = Vector2.Lerp(_container.AnchoredPosition, _lerpTo, dt);
@@ -132,8 +136,8 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
     {
         if (Engine.UI.IsDragging) return;
         var input = Engine.Input;
-        if (input.GetKeyDown(Key.Right)) Forward();
-        if (input.GetKeyDown(Key.Left)) Back();
+        if (input.GetKeyDown(Key.PageDown)) Forward();
+        if (input.GetKeyDown(Key.PageUp)) Back();
         var wheel = input.Wheel;
         if (wheel == 0 || !float.IsFinite(wheel)) return;
         // Notches gather, so a touchpad's small steps still turn a page; a change of direction starts afresh.
@@ -149,6 +153,54 @@ public sealed class ScrollSnapRect : Component, IBeginDragHandler, IDragHandler,
             _wheel -= 1f;
             Back();
         }
+    }
+
+    /// <summary>
+    /// The focus that moved onto another page turns the pager there; a page turned by anything else takes a focus
+    /// left on the old page to the button in the same place on the new one.
+    /// </summary>
+    private void FollowFocus()
+    {
+        var focus = Engine.UI.Focused;
+        var moved = focus != _focus;
+        _focus = focus;
+        if (focus == null || PageOf(focus.Transform) is not { } page || page.Index == _currentPage) return;
+        // The keys' and the pad's focus leads the pager; the mouse's follows it.
+        if (moved && Engine.UI.FocusRingShown)
+        {
+            while (_currentPage < page.Index) NextScreen();
+            while (_currentPage > page.Index) PreviousScreen();
+            return;
+        }
+        if (moved) return;
+        var slot = page.Slot;
+        var children = _container!.Transform.Children[_currentPage].Children;
+        if (slot < children.Count && children[slot].GameObject.GetComponent<Button>() is { } there)
+        {
+            Engine.UI.SetFocus(there);
+            _focus = there;
+        }
+    }
+
+    /// <summary>The page an object of the content lies on, and the place of its branch among the page's children.</summary>
+    private (int Index, int Slot)? PageOf(Transform t)
+    {
+        var pages = _container!.Transform;
+        for (Transform? slot = t, page = t.Parent; page != null; slot = page, page = page.Parent)
+        {
+            if (page.Parent != pages) continue;
+            return (IndexIn(pages.Children, page), IndexIn(page.Children, slot!));
+        }
+        return null;
+    }
+
+    private static int IndexIn(IReadOnlyList<Transform> list, Transform t)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == t) return i;
+        }
+        return -1;
     }
 
     private void Forward()
