@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds Glassfall and runs every test: the headless ones and the real-window ones under Xvfb.
-# On a fresh Debian/Ubuntu machine it first installs what the window tests need (Xvfb, Mesa).
+# On a fresh Debian/Ubuntu machine it first installs what the window tests need (Xvfb, Mesa, and for the
+# fullscreen tests a window manager and the tools that read the screen and press keys).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -12,6 +13,12 @@ dpkg -s libegl1 >/dev/null 2>&1 || need+=(libegl1)
 dpkg -s libfontconfig1 >/dev/null 2>&1 || need+=(libfontconfig1)
 # The sound tests record OpenAL Soft's wave-file output; MonoGame ships that OpenAL, which needs only the C++ runtime.
 dpkg -s libstdc++6 >/dev/null 2>&1 || need+=(libstdc++6)
+# The fullscreen tests: a window manager, the whole screen read back (xwd), where a window is (xwininfo),
+# keys pressed on the keyboard (xdotool).
+command -v openbox >/dev/null 2>&1 || need+=(openbox)
+command -v xwd >/dev/null 2>&1 || need+=(x11-apps)
+command -v xwininfo >/dev/null 2>&1 || need+=(x11-utils)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool)
 if [ ${#need[@]} -gt 0 ]; then
   echo "installing: ${need[*]}"
   sudo=""
@@ -22,6 +29,8 @@ fi
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 dotnet build Glassfall.slnx -c Release -p:TreatWarningsAsErrors=true -nologo -clp:ErrorsOnly
+# The installable Linux build, which its test runs with no .NET around it.
+bash tools/publish.sh linux-x64 >/dev/null
 
 log=$(mktemp)
 set +e

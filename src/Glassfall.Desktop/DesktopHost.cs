@@ -18,14 +18,15 @@ namespace Glassfall.Desktop;
 /// letterboxed to 16:9 with the UI over it, and reports focus changes as an application pause. Resizable;
 /// F11 or Alt+Enter toggle fullscreen. With an input script it plays the script instead of reading the
 /// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
-/// recorded play plays out the same in the window.
+/// recorded play plays out the same in the window, and its pictures are of the frames they name. A scene is
+/// drawn from its first update on.
 /// <para>With a script or a screenshot to take the window runs on the game's own clock, as the headless runner
 /// does: every frame is stepped by 1/60 s and has its draw before the next one is stepped, however slow the machine
 /// (a frame late in wall time is late, never skipped), servers are answered in lockstep, tunes start in the frame
 /// that asks for them, and only the script is input (not the mouse, the keyboard or the window's focus). A
 /// screenshot at S shows the game at exactly S, the state the headless report shows at S.</para>
 /// </summary>
-public sealed class DesktopHost : Game
+public sealed partial class DesktopHost : Game
 {
     private readonly DesktopOptions _options;
     private readonly GraphicsDeviceManager _graphics;
@@ -41,7 +42,6 @@ public sealed class DesktopHost : Game
     private WorldRenderer? _renderer;
     private MonoGameAudioBackend? _audio;
     private bool _paused;
-    private bool _resizing;
     private readonly Queue<string> _shots = new();
     private readonly FrameLog _frameLog = new();
     private WindowVisibility? _visibility;
@@ -57,8 +57,10 @@ public sealed class DesktopHost : Game
         {
             PreferredBackBufferWidth = options.WindowWidth,
             PreferredBackBufferHeight = options.WindowHeight,
-            IsFullScreen = options.Run.Fullscreen,
-            // Borderless fullscreen at the desktop's resolution: no mode switch, quick to toggle.
+            // The window opens at its own size and goes fullscreen from there (see Initialize), so it has a
+            // size and place to come back to. Fullscreen is borderless at the desktop's resolution: no mode
+            // switch, quick to toggle.
+            IsFullScreen = false,
             HardwareModeSwitch = false,
             // The art, the text and the sides of lines are smoothed as they are painted (art has a clear border,
             // lines a soft-sided bar), so multisampling adds nothing to see and costs every pixel, on a software GL
@@ -122,9 +124,10 @@ public sealed class DesktopHost : Game
         // One copy of the game per data folder, for as long as the window is open.
         if (!DataFolderLock.TryStart(options.Run.DataDir, Console.Error, out var folderLock)) return 1;
         using var held = folderLock;
+        using var logFile = options.Run.DataDir is { } data ? Logging.LogFile.Open(data, Console.Error) : null;
         try
         {
-            using var host = new DesktopHost(options, script);
+            using var host = new DesktopHost(options, script) { LogFile = logFile };
             host.Run();
             return host.ExitCode;
         }
@@ -141,7 +144,10 @@ public sealed class DesktopHost : Game
     protected override void Initialize()
     {
         base.Initialize();
-        _audio = MonoGameAudioBackend.TryCreate(Console.Out);
+        if (!_options.Verbose) Platform.AlsaMessages.Silence();
+        // What the sound output says before the engine exists goes into its log once it does (see KeepLog).
+        var audioSays = new StringWriter();
+        _audio = MonoGameAudioBackend.TryCreate(audioSays);
         var (settings, settingsLines) = SettingsWiring.Load(_options.Run.DataDir, _options.Run.SettingsFile, Console.Error);
         var engine = SettingsWiring.CreateEngine(new EngineOptions
         {
@@ -150,7 +156,9 @@ public sealed class DesktopHost : Game
             Quit = _quit,
             Links = SystemOpener.Create(settings.StoreWebHost, () => Engine.Log),
             Clipboard = new SdlClipboard(() => Engine.Log),
+            // The console shows warnings and errors; every line goes to the log file (see KeepLog).
             LogEcho = Console.Out,
+            LogEchoLevel = _options.Verbose ? Glassfall.Engine.Platform.LogLevel.Normal : Glassfall.Engine.Platform.LogLevel.Warning,
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
@@ -158,6 +166,8 @@ public sealed class DesktopHost : Game
             settingsLines);
         if (_audio != null) _audio.WaitForTunes = OnGameClock;
         _engine = engine;
+        KeepLog(engine, audioSays.ToString());
+        SetUpWindow();
         SyncScreenSize();
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         _visibility = new WindowVisibility(Window.Handle);
@@ -194,7 +204,7 @@ public sealed class DesktopHost : Game
             _input.Feed(engine.Input, Window, dt);
             if (_input.FullscreenToggled) ToggleFullscreen();
         }
-        SyncScreenSize();
+        FollowClientSize();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.Frame(dt);
         if (_options.FrameLog != null)
@@ -205,7 +215,32 @@ public sealed class DesktopHost : Game
         _frameUndrawn = true;
         _audio?.Tick();
         _renderer!.Build(engine);
+        // A script's picture is of the frame that asks for it (or, while a new scene has not yet updated, of the
+        // next), even when the window draws only every other frame to keep up.
+        if (_shots.Count > 0 && engine.ReadyToDraw) KeepScriptShots(engine);
         base.Update(gameTime);
+    }
+
+    // Set when a script's picture was rendered in an update: the window shows that frame too.
+    private bool _shotRendered;
+
+    private void KeepScriptShots(GameEngine engine)
+    {
+        _renderer!.Render();
+        _shotRendered = true;
+        while (_shots.TryDequeue(out var name))
+        {
+            if (_options.ScreenshotDir is not { } dir) continue;
+            try
+            {
+                Screenshot.Save(GraphicsDevice, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A picture that cannot be kept does not end the play.
+                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
+            }
+        }
     }
 
     /// <summary>Draws the frame only when it must (see <see cref="WhyDraw"/>), from the lists its last update built.</summary>
@@ -225,12 +260,15 @@ public sealed class DesktopHost : Game
     /// Whether the frame just built is drawn. A picture that would come out as the last one drawn is not drawn
     /// again, nor is anything while the window is minimised or hidden: an idle screen then costs next to nothing.
     /// A frame is drawn when anything on it changed, when the window system uncovered or resized the window, when
-    /// a screenshot is due, and at least every <see cref="RedrawEveryFrames"/> frames.
+    /// a screenshot is due, and at least every <see cref="RedrawEveryFrames"/> frames. A scene built in this frame
+    /// is drawn once it has started and updated: until then the window keeps the last picture, and a screenshot
+    /// waits for the next frame.
     /// </summary>
     private string? WhyDraw(GameEngine engine)
     {
         var exposed = _visibility?.TakeExposed() ?? false;
-        if (_shots.Count > 0 || ScreenshotDue) return "screenshot";
+        if (!engine.ReadyToDraw) return null;
+        if (_shots.Count > 0 || _shotRendered || ScreenshotDue) return "screenshot";
         if (_visibility?.Hidden ?? false) return null;
         if (_redraw) return "window";
         if (exposed) return "exposed";
@@ -245,21 +283,9 @@ public sealed class DesktopHost : Game
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _renderer!.Render();
         _redraw = false;
+        _shotRendered = false;
         _lastDrawnFrame = _frames;
         if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
-        while (_shots.TryDequeue(out var name))
-        {
-            if (_options.ScreenshotDir is not { } dir) continue;
-            try
-            {
-                Screenshot.Save(GraphicsDevice, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A picture that cannot be kept does not end the play.
-                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {name}: {SafeText.Escape(e.Message)}");
-            }
-        }
         if (_options.ScreenshotFile is { } file && ScreenshotDue && !_quit.Requested)
         {
             try
@@ -307,37 +333,6 @@ public sealed class DesktopHost : Game
         {
             Console.Error.WriteLine($"Glassfall: cannot write the frame log: {SafeText.Escape(e.Message)}");
         }
-    }
-
-    private void ToggleFullscreen()
-    {
-        _graphics.ToggleFullScreen();
-        SyncScreenSize();
-        _redraw = true;
-    }
-
-    private void OnClientSizeChanged()
-    {
-        if (_resizing) return;
-        _redraw = true;
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0) return;
-        var pp = GraphicsDevice.PresentationParameters;
-        if (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight)
-        {
-            _resizing = true;
-            try
-            {
-                _graphics.PreferredBackBufferWidth = bounds.Width;
-                _graphics.PreferredBackBufferHeight = bounds.Height;
-                _graphics.ApplyChanges();
-            }
-            finally
-            {
-                _resizing = false;
-            }
-        }
-        SyncScreenSize();
     }
 
     /// <summary>The engine's screen follows the back buffer, which is what is drawn and read back.</summary>

@@ -44,6 +44,9 @@ public sealed record DesktopOptions
           --demo-ad KIND        open the level with a simulated advert over it: banner, interstitial,
                                 video (rewarded, primary network) or second (the second network's video)
           --write-sounds DIR    write every synthesised sound to DIR as WAV files, then exit
+          --write-icons DIR     write the program's icon to DIR (PNGs of each size and an ICO), then exit
+          --verbose             show every line of the game's log on the console (without it only warnings
+                                and errors; every line is in glassfall.log in the data folder either way)
           --help                print this and exit
         """;
 
@@ -78,6 +81,12 @@ public sealed record DesktopOptions
     public CultureInfo? Language { get; init; }
 
     public string? WriteSoundsTo { get; init; }
+
+    /// <summary>Folder the icon files are written to (for packaging); null for none.</summary>
+    public string? WriteIconsTo { get; init; }
+
+    /// <summary>Every log line on the console, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
 
     /// <summary>The level's panel whose boxes show their widest texts: "result" or "reward"; null for none.</summary>
     public string? DemoTexts { get; init; }
@@ -186,6 +195,12 @@ public sealed record DesktopOptions
                     case "--write-sounds":
                         o = o with { WriteSoundsTo = reader.OutputFolder(arg) };
                         break;
+                    case "--write-icons":
+                        o = o with { WriteIconsTo = reader.OutputFolder(arg) };
+                        break;
+                    case "--verbose":
+                        o = o with { Verbose = true };
+                        break;
                     case "--help":
                         o = o with { Help = true };
                         break;
@@ -215,9 +230,47 @@ public sealed record DesktopOptions
     public void ProbeOutputs()
     {
         if (ScreenshotFile is { } shot) OptionReader.ProbeOutputFile("--screenshot", shot);
-        if (WriteSoundsTo is { } sounds) OptionReader.ProbeOutputFolder("--write-sounds", sounds);
-        if (ScreenshotDir is { } shots) OptionReader.ProbeOutputFolder("--screenshot-dir", shots);
         if (FrameLog is { } log) OptionReader.ProbeOutputFile("--frame-log", log);
+        // The folders are made last, and a refusal takes back the ones it made: a refused run leaves nothing.
+        var made = new List<string>();
+        try
+        {
+            foreach (var (option, folder) in new[] { ("--write-sounds", WriteSoundsTo), ("--write-icons", WriteIconsTo), ("--screenshot-dir", ScreenshotDir) })
+            {
+                if (folder == null) continue;
+                if (FirstMissing(folder) is { } top) made.Add(top);
+                OptionReader.ProbeOutputFolder(option, folder);
+            }
+        }
+        catch (OptionException)
+        {
+            foreach (var top in Enumerable.Reverse(made))
+            {
+                try
+                {
+                    Directory.Delete(top, recursive: true);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                }
+            }
+            throw;
+        }
+    }
+
+    /// <summary>The outermost folder of the path that does not exist yet, or null when the whole path does.</summary>
+    private static string? FirstMissing(string folder)
+    {
+        string? top = null;
+        try
+        {
+            for (var dir = Path.GetFullPath(folder); !string.IsNullOrEmpty(dir) && !Directory.Exists(dir) && !File.Exists(dir); dir = Path.GetDirectoryName(dir))
+                top = dir;
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+        }
+        return top;
     }
 
     private static (int, int) WindowSize(string option, string text)

@@ -32,6 +32,9 @@ public sealed class EngineOptions
 
     public TextWriter? LogEcho { get; init; }
 
+    /// <summary>The least level of the lines <see cref="LogEcho"/> shows.</summary>
+    public LogLevel LogEchoLevel { get; init; } = LogLevel.Normal;
+
     /// <summary>The kind of value each saved key holds (see <see cref="KeyValueStore(string, Log?, Func{string, StoreValueKind?}?)"/>);
     /// the game fills in its own catalogue of keys when it boots.</summary>
     public Func<string, StoreValueKind?>? StoreKinds { get; set; }
@@ -72,6 +75,8 @@ public sealed class EngineOptions
 /// <item>routines waiting for the end of the frame;</item>
 /// <item>deferred destroys, then the pending scene load.</item>
 /// </list>
+/// A scene loaded at the end of a frame starts there and updates in the next one; until that frame has run it is
+/// not drawn (<see cref="ReadyToDraw"/>), so the host keeps the last picture of the old scene for that one frame.
 /// </summary>
 public sealed class GameEngine
 {
@@ -85,7 +90,7 @@ public sealed class GameEngine
         options ??= new EngineOptions();
         _maxSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
         Clock = new Clock();
-        Log = new Log(() => Clock.FrameCount, options.LogEcho);
+        Log = new Log(() => Clock.FrameCount, options.LogEcho) { EchoLevel = options.LogEchoLevel };
         Scheduler = new Scheduler(Clock);
         Routines = new Routines(Clock);
         Tweens = new Tweens(Clock);
@@ -224,6 +229,10 @@ public sealed class GameEngine
 
     public void Quit() => QuitService.Quit();
 
+    /// <summary>False between a scene load and the end of the next frame: the new scene has been built and
+    /// started but has not updated yet, and a host draws nothing of it.</summary>
+    public bool ReadyToDraw => Scenes.ActiveScene is not { HasUpdated: false };
+
     /// <summary>The host tells the engine that the window lost (true) or regained (false) focus.</summary>
     public void ApplicationPause(bool paused) => Lifecycle.ApplicationPause(paused);
 
@@ -237,6 +246,7 @@ public sealed class GameEngine
         UI.ProcessPointer();
         Http.Deliver();
 
+        var running = Scenes.ActiveScene;
         Lifecycle.RunPendingStarts();
         Clock.Accumulator += Clock.FrameDeltaTime;
         var steps = 0;
@@ -270,6 +280,8 @@ public sealed class GameEngine
         Lifecycle.LateUpdate();
         Routines.Run(endOfFrame: true);
         FlushDestroys();
+        // Only a scene that was active for the whole frame has run its starts and updates.
+        if (running != null && ReferenceEquals(running, Scenes.ActiveScene)) running.HasUpdated = true;
         Scenes.ApplyPendingLoad();
     }
 

@@ -11,7 +11,7 @@ public class ArtBookTests
         { "sky", 640, 240 }, { "hills", 640, 80 }, { "ground", 1600, 80 }, { "slingshot", 78, 192 }, { "ball", 54, 54 },
         { "plank", 240, 24 }, { "block", 60, 60 }, { "stone", 60, 60 }, { "wall", 60, 360 }, { "bottle", 36, 96 },
         { "glass_shard", 15, 15 }, { "cloud", 240, 120 }, { "water", 360, 120 }, { "bush", 120, 72 }, { "tree", 180, 300 },
-        { "pebble", 24, 15 },
+        { "pebble", 24, 15 }, { "post", 10, 240 }, { "beam", 360, 15 }, { "beam", 15, 360 }, { "rail", 300, 6 },
     };
 
     [Theory]

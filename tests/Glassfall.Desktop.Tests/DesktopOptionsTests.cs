@@ -8,7 +8,7 @@ public class DesktopOptionsTests
     [Fact]
     public void Every_option_lands_where_the_hosts_read_it()
     {
-        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --language ar-EG --look Snow", out var error);
+        var o = Parse("--level 7 --input in.txt --seconds 12.5 --report r.json --data-dir /d --fullscreen --screenshot s.png --screenshot-at 2 --window-size 1000x600 --demo --demo-panel --language ar-EG --look Snow --verbose --write-icons /icons", out var error);
 
         Assert.Null(error);
         Assert.NotNull(o);
@@ -27,6 +27,8 @@ public class DesktopOptionsTests
         Assert.Equal("ar-EG", o.Language?.Name);
         Assert.Equal("ar-EG", o.Run.Language?.Name);
         Assert.Equal(Glassfall.Scenery.Look.Snow, o.Look);
+        Assert.True(o.Verbose);
+        Assert.Equal("/icons", o.WriteIconsTo);
     }
 
     [Fact]

@@ -35,7 +35,10 @@ public static class DesktopProgram
 
     /// <summary>Starts another program built beside the tests, such as one of the tools.</summary>
     public static Result RunTool(string name, params string[] args) =>
-        RunDll(Path.Combine(AppContext.BaseDirectory, name + ".dll"), new Dictionary<string, string>(), args);
+        RunTool(name, new Dictionary<string, string>(), args);
+
+    public static Result RunTool(string name, IReadOnlyDictionary<string, string> environment, params string[] args) =>
+        RunDll(Path.Combine(AppContext.BaseDirectory, name + ".dll"), environment, args);
 
     private static Result RunDll(string dll, IReadOnlyDictionary<string, string> environment, string[] args)
     {

@@ -34,7 +34,7 @@ public class KeyAndPadRoadWindowTests
         22.5 screenshot 06-won
         23.0 key enter
         24.8 screenshot 07-next
-        25.3 key escape
+        25.3 key p
         26.1 screenshot 08-paused
         26.6 key down
         26.8 key enter

@@ -32,7 +32,7 @@ public sealed class LoadingWindowTests : IDisposable
     [Fact]
     public void The_game_starts_on_the_loading_screen_and_reaches_the_main_menu_after_the_wait_though_the_host_never_answers()
     {
-        using (var loading = WindowTests.TakeScreenshot("loading", Seed, "--screenshot-at", "1"))
+        using (var loading = WindowTests.TakeScreenshot("loading", Seed, "--screenshot-at", "1", "--verbose"))
         {
             var ui = loading.Info.Ui!;
             var label = Assert.Single(ui, i => i.Text == "Loading...");

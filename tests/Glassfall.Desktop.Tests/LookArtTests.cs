@@ -50,6 +50,32 @@ public class LookArtTests
     }
 
     [Theory]
+    [InlineData(Look.Forest)]
+    [InlineData(Look.Desert)]
+    [InlineData(Look.Snow)]
+    public void A_cloud_on_every_look_is_a_heap_of_puffs_not_a_flat_lens(Look look)
+    {
+        var (w, h) = Sizes["cloud"];
+        using var art = ArtBook.Render(ArtBook.KeyFor(look, "cloud"), w, h);
+        // The top edge, column by column: where the cloud begins from above.
+        var tops = Enumerable.Range(0, w).Select(x => Enumerable.Range(0, h).FirstOrDefault(y => art.GetPixel(x, y).Alpha > 128, h)).ToList();
+        var tallest = tops.Select((top, x) => Enumerable.Range(top, h - top).Count(y => art.GetPixel(x, y).Alpha > 128)).Max();
+        Assert.True(tallest > h * 0.6, $"{look}: the cloud is at most {tallest} of {h} pixels high");
+        // Round puffs make the top rise and fall: several high points along it.
+        const int reach = 10;
+        var peaks = 0;
+        var last = -reach;
+        for (var x = 0; x < w; x++)
+        {
+            var near = tops.Skip(Math.Max(0, x - reach)).Take(2 * reach + 1).ToList();
+            if (tops[x] >= h || tops[x] > near.Min() || tops[x] + 2 > near.Max()) continue;
+            if (x - last > 1) peaks++;
+            last = x;
+        }
+        Assert.True(peaks >= 3, $"{look}: the cloud's top has {peaks} puffs");
+    }
+
+    [Theory]
     // The top of the ground under each look: grass is green, sand warm and pale, snow nearly white.
     [InlineData(Look.Forest)]
     [InlineData(Look.Desert)]

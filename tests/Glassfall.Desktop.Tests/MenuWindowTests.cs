@@ -61,7 +61,7 @@ public class MenuWindowTests
         {
             var script = Path.Combine(dir, "play.txt");
             File.WriteAllText(script, "1.2 down 640 610 px\n1.25 up\n2.2 down 540 470 px\n2.25 up\n");
-            using var shot = WindowTests.TakeScreenshot("menu-share-copied", "--scene", "MainMenu", "--input", script, "--screenshot-at", "2.6");
+            using var shot = WindowTests.TakeScreenshot("menu-share-copied", "--scene", "MainMenu", "--input", script, "--screenshot-at", "2.6", "--verbose");
 
             Assert.Contains("Share: the text is on the clipboard.", shot.Output);
             Assert.Contains(shot.Info.Ui!, i => i.Name == "CopiedMark" && i.Sprite == "icon_tick");

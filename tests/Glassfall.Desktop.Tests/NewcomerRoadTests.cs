@@ -6,7 +6,8 @@ namespace Glassfall.Desktop.Tests;
 /// A newcomer's road through the real window, played by scripted clicks on the buttons' names, with a picture
 /// of every screen kept in artifacts/screenshots/road-*.png. The road is two runs, each short enough for one
 /// window: the first from the start to a won level, the pause panel's ways out and the exit question; the
-/// second, on the progress the first left, a failed level, its retry, the grid, the main menu and the quit.
+/// second, on the progress the first left, a failed level, its retry, the back key to the grid, the main menu and
+/// the quit.
 /// Each run starts on the loading screen, which shows the launch advert after its seven seconds (nothing
 /// answers on the configuration's address here; the simulated network fills the advert), closed with the back
 /// key; the main menu follows. Each run ends by quitting through the exit question, so the process
@@ -63,8 +64,7 @@ public class NewcomerRoadTests
         32.5 click RetryButton
         34.0 screenshot 14-level2-retried
         34.5 key escape
-        35.3 screenshot 15-paused-by-escape
-        35.5 click PauseGridButton
+        35.3 screenshot 15-grid-by-escape
         36.5 click HomeButton
         37.5 screenshot 16-main-menu-from-grid
         37.7 key escape
@@ -120,7 +120,7 @@ public class NewcomerRoadTests
         try
         {
             File.WriteAllText(Path.Combine(data, "progress.json"), """{ "level1": 3, "SOUND": 1 }""");
-            var shots = Walk(SecondRun, data, "13-level2-failed", "14-level2-retried", "15-paused-by-escape", "16-main-menu-from-grid",
+            var shots = Walk(SecondRun, data, "13-level2-failed", "14-level2-retried", "15-grid-by-escape", "16-main-menu-from-grid",
                 "16b-exit-advert-by-escape", "17-exit-question-by-escape");
 
             Assert.Contains(Texts(shots["13-level2-failed"]), t => t == "Level Failed");
@@ -128,7 +128,9 @@ public class NewcomerRoadTests
             Assert.DoesNotContain(Names(shots["13-level2-failed"]), n => n == "LevelUpButton");
             Assert.Contains(Names(shots["14-level2-retried"]), n => n == "PauseButton");
             Assert.DoesNotContain(Names(shots["14-level2-retried"]), n => n == "GameOverPanel");
-            Assert.Contains(Names(shots["15-paused-by-escape"]), n => n == "PauseBoard");
+            // The back key in play leads straight to the grid.
+            Assert.Contains(Names(shots["15-grid-by-escape"]), n => n == "Level 2");
+            Assert.DoesNotContain(Names(shots["15-grid-by-escape"]), n => n == "PauseBoard");
             Assert.Contains(Names(shots["16-main-menu-from-grid"]), n => n == "PlayButton");
             // The exit advert comes before the question, and the back key closes it.
             Assert.DoesNotContain(Names(shots["16b-exit-advert-by-escape"]), n => n == "YesButton");

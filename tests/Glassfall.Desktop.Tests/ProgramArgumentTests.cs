@@ -18,6 +18,9 @@ public sealed class ProgramArgumentTests : IDisposable
         File.WriteAllBytes(Path.Combine(_dir, "big.txt"), new byte[(1 << 20) + 1]);
         File.WriteAllText(Path.Combine(_dir, "bad.txt"), "1.0 up\n0.5 up\n");
         File.WriteAllText(Path.Combine(_dir, "\u001b[31mred.txt"), "1.0 jump\n");
+        // A named pipe nobody writes to or reads from: opening it would block for ever.
+        using var mkfifo = System.Diagnostics.Process.Start("/usr/bin/mkfifo", [Path.Combine(_dir, "fifo")]);
+        mkfifo.WaitForExit();
     }
 
     public void Dispose() => Directory.Delete(_dir, true);
@@ -26,6 +29,7 @@ public sealed class ProgramArgumentTests : IDisposable
         args.Split(' ').Select(a => a == "''" ? "" : a
             .Replace("{dir}", _dir)
             .Replace("{file}", Path.Combine(_dir, "plain.txt"))
+            .Replace("{fifo}", Path.Combine(_dir, "fifo"))
             .Replace("{big}", Path.Combine(_dir, "big.txt"))
             .Replace("{bad}", Path.Combine(_dir, "bad.txt"))
             .Replace("{red}", Path.Combine(_dir, "\u001b[31mred.txt"))).ToArray();
@@ -47,7 +51,14 @@ public sealed class ProgramArgumentTests : IDisposable
     [InlineData("--window-size 99999x10", "--window-size needs WIDTHxHEIGHT")]
     [InlineData("--input ''", "Glassfall: --input needs a file name, not an empty one")]
     [InlineData("--input {dir}", "is a folder, not a file")]
-    [InlineData("--headless --input /dev/zero", "Glassfall: /dev/zero: larger than 1 MiB, not an input script")]
+    [InlineData("--headless --input /dev/zero", "Glassfall: --input: '/dev/zero' is a pipe or a device, not a file")]
+    [InlineData("--headless --input {fifo}", "fifo' is a pipe or a device, not a file")]
+    [InlineData("--input {fifo}", "Glassfall: --input: ")]
+    [InlineData("--headless --settings {fifo}", "Glassfall: --settings: ")]
+    [InlineData("--settings /dev/zero", "--settings: '/dev/zero' is a pipe or a device, not a file")]
+    [InlineData("--headless --report {fifo}", "Glassfall: --report: ")]
+    [InlineData("--screenshot {fifo}", "Glassfall: --screenshot: ")]
+    [InlineData("--frame-log {fifo}", "Glassfall: --frame-log: ")]
     [InlineData("--headless --input {big}", "big.txt: larger than 1 MiB")]
     [InlineData("--headless --input {bad}", "bad.txt:2: events must be in time order")]
     [InlineData("--headless --input {red}", @"\x1B[31mred.txt:1: unknown action 'jump'")]
@@ -72,7 +83,9 @@ public sealed class ProgramArgumentTests : IDisposable
     [InlineData("Glassfall.LevelChecker", "--verify four {file}", "--verify needs a whole number from 1 to 90, not 'four'", true)]
     [InlineData("Glassfall.LevelChecker", "--verify 91 {file}", "--verify needs a whole number from 1 to 90, not '91'", true)]
     [InlineData("Glassfall.LevelChecker", "--verify 4 {dir}", "is a folder, not a file", true)]
-    [InlineData("Glassfall.LevelChecker", "--verify 4 /dev/zero", "/dev/zero: larger than 1 MiB", true)]
+    [InlineData("Glassfall.LevelChecker", "--verify 4 /dev/zero", "'/dev/zero' is a pipe or a device, not a file", true)]
+    [InlineData("Glassfall.LevelChecker", "--verify 4 {fifo}", "fifo' is a pipe or a device, not a file", true)]
+    [InlineData("Glassfall.LevelChecker", "--search 4 --out /dev/full", "--out: '/dev/full' is a pipe or a device, not a file", true)]
     [InlineData("Glassfall.LevelChecker", "--verify 4 {bad}", "bad.txt:2: events must be in time order", true)]
     [InlineData("Glassfall.LevelChecker", "--verify 4 {file} extra", "--verify takes a level and a file, not also 'extra'", true)]
     [InlineData("Glassfall.LevelChecker", "--search", "--search needs a value", true)]
@@ -110,9 +123,36 @@ public sealed class ProgramArgumentTests : IDisposable
     [InlineData("Glassfall.Benchmark", "--frames 1e9", "--frames needs a whole number from 1 to 100000", false)]
     [InlineData("Glassfall.Benchmark", "--frames", "--frames needs a value", false)]
     [InlineData("Glassfall.Benchmark", "--shatter", "unknown option '--shatter'", false)]
+    [InlineData("Glassfall.Benchmark", "--levels {dir}/none", "Glassfall.Benchmark: --levels: there is no folder", false)]
+    [InlineData("Glassfall.Benchmark", "--levels {dir} --level 1", "Glassfall.Benchmark: --level: there is no level 1 yet", false)]
     public void The_tools_refuse_bad_arguments_with_the_games_messages(string tool, string args, string message, bool oneLine)
     {
         AssertRefused(DesktopProgram.RunTool(tool, Expand(args)), message, oneLine);
+    }
+
+    [Theory]
+    [InlineData("Glassfall.Desktop", "--headless --level 1 --seconds 0.1", "Glassfall: cannot make a temporary folder in")]
+    [InlineData("Glassfall.Benchmark", "--frames 1", "Glassfall.Benchmark: cannot make a temporary folder in")]
+    [InlineData("Glassfall.LevelChecker", "--verify 4 {file}", "Glassfall.LevelChecker: cannot make a temporary folder in")]
+    [InlineData("Glassfall.LevelChecker", "--search 4", "Glassfall.LevelChecker: cannot make a temporary folder in")]
+    public void A_temporary_folder_that_cannot_be_made_is_said_in_one_line(string tool, string args, string message)
+    {
+        foreach (var tmp in new[] { Path.Combine(_dir, "none"), Path.Combine(_dir, "plain.txt") })
+        {
+            var result = DesktopProgram.RunTool(tool, new Dictionary<string, string> { ["TMPDIR"] = tmp }, Expand(args));
+            AssertRefused(result, message, oneLine: true);
+        }
+    }
+
+    [Fact]
+    public void A_refused_option_set_makes_none_of_its_folders()
+    {
+        var shots = Path.Combine(_dir, "shots");
+        var sounds = Path.Combine(_dir, "sounds", "deeper");
+        AssertRefused(DesktopProgram.Run(Expand($"--screenshot-dir {shots} --frame-log /proc/glassfall-frames.tsv")), "--frame-log: cannot write", oneLine: true);
+        AssertRefused(DesktopProgram.Run(Expand($"--write-sounds {sounds} --screenshot-dir /proc/glassfall-shots")), "--screenshot-dir: cannot write into", oneLine: true);
+        Assert.False(Directory.Exists(shots));
+        Assert.False(Directory.Exists(Path.Combine(_dir, "sounds")));
     }
 
     [Fact]

@@ -135,6 +135,20 @@ public class TextFitTests
     }
 
     [Fact]
+    public void The_last_levels_three_line_message_fits_the_titles_box()
+    {
+        var (scene, panels) = PanelsIn(Language.English, Message.LevelCleared);
+        using (scene)
+        {
+            Glassfall.Play.LevelResult.ShowAllLevelsCleared(panels.Message, Messages.AllLevelsCleared);
+            scene.Build(Cultures[Language.English]);
+            var message = scene.Builder.Drawn.Single(d => d.Item.GameObject.Name == "Message");
+            Assert.Equal(3, message.Item.Text!.Split('\n').Length);
+            Assert.True(Inside(message.Drawn, message.Item.ScreenRect), $"{message.Drawn} is not inside {message.Item.ScreenRect}");
+        }
+    }
+
+    [Fact]
     public void Every_number_of_the_level_grid_fits_its_tile()
     {
         using var scene = new UIScene();

@@ -5,8 +5,10 @@ using Glassfall.Play;
 
 // Per-frame cost of a level, measured in one run and compared with a bare physics world holding the same
 // bodies, so the figure says how much the engine and the game add on top of the physics itself.
-const string Usage = "usage: Glassfall.Benchmark [--level N] [--frames N] [--shatter-all] [--scene-load]";
+const string Usage = "usage: Glassfall.Benchmark [--level N] [--levels DIR] [--frames N] [--settle S] [--shatter-all] [--scene-load]";
 var level = 1;
+string? levels = null;
+var settle = 2.5f;
 var frames = 300;
 var shatterAll = false;
 var sceneLoad = false;
@@ -19,6 +21,8 @@ try
         {
             case "--level": level = reader.Int(option, 1, Glassfall.Scenes.SceneList.LevelCount); break;
             case "--frames": frames = reader.Int(option, 1, Benchmark.MaxFrames); break;
+            case "--levels": levels = reader.OutputFolder(option); break;
+            case "--settle": settle = reader.Seconds(option); break;
             case "--shatter-all": shatterAll = true; break;
             case "--scene-load": sceneLoad = true; break;
             case "--help":
@@ -27,7 +31,8 @@ try
             default: throw OptionReader.Unknown(option);
         }
     }
-    if (!Glassfall.Scenes.LevelLoader.Exists(level)) throw new OptionException($"--level: there is no level {level} yet");
+    if (levels != null && !Directory.Exists(levels)) throw new OptionException($"--levels: there is no folder {SafeText.Quote(levels)}");
+    if (!Glassfall.Scenes.LevelLoader.Exists(level, levels)) throw new OptionException($"--level: there is no level {level} yet");
 }
 catch (OptionException e)
 {
@@ -36,7 +41,16 @@ catch (OptionException e)
     return 2;
 }
 
-var dataDir = Directory.CreateTempSubdirectory("glassfall-bench-").FullName;
+string dataDir;
+try
+{
+    dataDir = ScratchFolder.Create("glassfall-bench-");
+}
+catch (ScratchFolderException e)
+{
+    Console.Error.WriteLine($"Glassfall.Benchmark: {e.Message}");
+    return 2;
+}
 try
 {
     if (sceneLoad)
@@ -44,18 +58,28 @@ try
         Benchmark.SceneLoads(dataDir, level);
         return 0;
     }
+    Glassfall.Scenes.LevelSceneBuilder.LevelFolder = levels;
+    try
+    {
+        Glassfall.Scenes.LevelLoader.Load(level, levels);
+    }
+    catch (Glassfall.Scenes.LevelFormatException e)
+    {
+        Console.Error.WriteLine($"Glassfall.Benchmark: {e.Message}");
+        return 2;
+    }
     // The first pass times the first frames of the process, as a player's first level meets them (code not yet
     // compiled, then compiled quickly); passes are then repeated until the runtime has compiled the hot code
     // fully, and the last one gives the warm figures. Both are printed apart.
-    var cold = Benchmark.Measure(Path.Combine(dataDir, "cold"), level, frames, shatterAll);
+    var cold = Benchmark.Measure(Path.Combine(dataDir, "cold"), level, frames, shatterAll, settle);
     var warmUp = Stopwatch.StartNew();
     var passes = 0;
     while (passes < Benchmark.MinWarmUpPasses || warmUp.Elapsed < Benchmark.WarmUpTime)
     {
-        Benchmark.Measure(Path.Combine(dataDir, $"warm-up-{passes}"), level, Math.Min(frames, 300), shatterAll);
+        Benchmark.Measure(Path.Combine(dataDir, $"warm-up-{passes}"), level, Math.Min(frames, 300), shatterAll, settle);
         passes++;
     }
-    var warm = Benchmark.Measure(Path.Combine(dataDir, "warm"), level, frames, shatterAll);
+    var warm = Benchmark.Measure(Path.Combine(dataDir, "warm"), level, frames, shatterAll, settle);
     Console.WriteLine($"level {level}, {frames} frames at 1/60 s, {warm.Bodies} bodies{(shatterAll ? " (every bottle shattered)" : "")}");
     Benchmark.Print("cold (the process's first frames)", cold);
     Benchmark.Print($"warm (after {passes} passes, {warmUp.Elapsed.TotalSeconds:0.0} s)", warm);
@@ -74,20 +98,20 @@ internal static class Benchmark
     public const int MinWarmUpPasses = 3;
 
     /// <summary>Per-frame times of the game and of a bare physics world with the same bodies, in microseconds.</summary>
-    public sealed record Figures(double[] Game, double[] Bare, int Bodies);
+    public sealed record Figures(double[] Game, double[] Bare, int Bodies, int PeakContacts);
 
     /// <summary>
     /// Loads the level in a fresh session, plays a scripted throw up to its flight and times <paramref name="frames"/>
     /// frames of the game, then the same frames of a bare physics world holding the same bodies as they stood.
     /// </summary>
-    public static Figures Measure(string dataDir, int level, int frames, bool shatterAll)
+    public static Figures Measure(string dataDir, int level, int frames, bool shatterAll, float settle)
     {
         Directory.CreateDirectory(dataDir);
         var script = InputScript.Parse("2.0 pull -1.5 -0.55\n7.0 pull -1.4 -0.3\n", "benchmark");
         var session = new HeadlessSession(dataDir, level, script);
         // Settle the scene and let the first throw begin, so the measured frames include flight and contacts
         // (the glass of shattered bottles lies until the next ball waits in the slingshot, about 3 s later).
-        session.RunFor(2.5f);
+        session.RunFor(settle);
         if (shatterAll) ShatterEveryBottle(session);
 
         // The same bodies, as they are now, in a plain world: both are then run for the same frames from here.
@@ -95,11 +119,13 @@ internal static class Benchmark
         var bodies = bare.BodyList.Count;
 
         var game = new double[frames];
+        var peakContacts = session.Engine.Physics.ContactCount;
         for (var i = 0; i < frames; i++)
         {
             var t0 = Stopwatch.GetTimestamp();
             session.Frame();
             game[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            peakContacts = Math.Max(peakContacts, session.Engine.Physics.ContactCount);
         }
 
         var raw = new double[frames];
@@ -116,7 +142,7 @@ internal static class Benchmark
             }
             raw[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
         }
-        return new Figures(game, raw, bodies);
+        return new Figures(game, raw, bodies, peakContacts);
     }
 
     public static void Print(string title, Figures f)
@@ -129,6 +155,10 @@ internal static class Benchmark
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  game frame (update + physics): median {gm:0.0} µs, p99 {gp:0.0} µs"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  bare physics world:           median {bm:0.0} µs, p99 {bp:0.0} µs"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio game / bare:            median {gm / Math.Max(bm, 0.001):0.00}, p99 {gp / Math.Max(bp, 0.001):0.00}"));
+        // Wall time for each second of play: 1 means the game only just keeps up at 60 frames a second.
+        var perSecond = f.Game.Sum() / 1e6 / (f.Game.Length * HeadlessRunner.FrameStep);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"  wall time per second of play:  {perSecond:0.000} s; peak contacts {f.PeakContacts} (at most {Glassfall.Engine.Physics.PhysicsWorld.MaxContacts})"));
     }
 
     private static double Median(double[] xs) => Percentile(xs, 0.5);

@@ -11,6 +11,19 @@ public static class HouseAdverts
     public const int Frames = 24;
     public const int DelayCentiseconds = 8;
 
+    /// <summary>The sky's gradient, from the top down to the ground.</summary>
+    public static readonly SKColor SkyTop = new(102, 170, 255), SkyBottom = new(204, 238, 255);
+
+    /// <summary>The see-through band the title is written on, across the top <see cref="BandHeight"/> pixels.</summary>
+    public static readonly SKColor Band = new(0, 0, 51, 170);
+
+    public const float BandHeight = 34;
+
+    public static readonly SKColor TitleInk = SKColors.White;
+
+    /// <summary>The "PLAY" badge and its word.</summary>
+    public static readonly SKColor Badge = new(255, 204, 0), BadgeInk = new(51, 34, 0);
+
     public static IEnumerable<(string Name, byte[] Bytes)> MakeAll(string fontDir)
     {
         using var typeface = SKTypeface.FromFile(Path.Combine(fontDir, "NotoSans-Bold.ttf"))
@@ -53,7 +66,7 @@ public static class HouseAdverts
     {
         using var sky = new SKPaint { IsAntialias = true };
         sky.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 180),
-            [new SKColor(102, 170, 255), new SKColor(204, 238, 255)], SKShaderTileMode.Clamp);
+            [SkyTop, SkyBottom], SKShaderTileMode.Clamp);
         c.DrawRect(0, 0, 320, 180, sky);
         using var ground = new SKPaint { Color = new SKColor(102, 170, 51), IsAntialias = true };
         c.DrawRect(0, 150, 320, 30, ground);
@@ -61,10 +74,10 @@ public static class HouseAdverts
         if (scene == Scene.Throw) DrawThrow(c, t);
         else DrawStars(c, t);
 
-        using var band = new SKPaint { Color = new SKColor(0, 0, 51, 170) };
-        c.DrawRect(0, 0, 320, 34, band);
+        using var band = new SKPaint { Color = Band };
+        c.DrawRect(0, 0, 320, BandHeight, band);
         using var font = new SKFont(face, 19);
-        using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        using var text = new SKPaint { Color = TitleInk, IsAntialias = true };
         var width = font.MeasureText(title);
         c.DrawText(title, (320 - width) / 2, 24, font, text);
 
@@ -73,10 +86,10 @@ public static class HouseAdverts
         c.Save();
         c.Translate(272, 160);
         c.Scale(pulse);
-        using var badge = new SKPaint { Color = new SKColor(255, 204, 0), IsAntialias = true };
+        using var badge = new SKPaint { Color = Badge, IsAntialias = true };
         c.DrawRoundRect(-34, -12, 68, 24, 12, 12, badge);
         using var small = new SKFont(face, 14);
-        using var dark = new SKPaint { Color = new SKColor(51, 34, 0), IsAntialias = true };
+        using var dark = new SKPaint { Color = BadgeInk, IsAntialias = true };
         var pw = small.MeasureText("PLAY");
         c.DrawText("PLAY", -pw / 2, 5, small, dark);
         c.Restore();

@@ -28,6 +28,7 @@ switch (argv[0])
     {
         if (Arguments.Verify(argv) is not { } verify) return 2;
         var (level, script) = verify;
+        if (!Arguments.ScratchUsable()) return 2;
         var (won, down, throws) = Plays.Run(level, script, script.Count == 0 ? 10f : script[^1].Time + Plays.TurnGap);
         Console.WriteLine($"level {level}: {(won ? "won" : "not won")}, {down} bottles down, {throws} thrown");
         return won ? 0 : 1;
@@ -36,11 +37,10 @@ switch (argv[0])
     {
         if (Arguments.Search(argv) is not { } search) return 2;
         var (level, outFile) = search;
+        if (!Arguments.ScratchUsable()) return 2;
         var found = Plays.Search(level, Console.Out);
         if (found == null) return 1;
-        if (outFile != null) File.WriteAllText(outFile, found);
-        else Console.Write(found);
-        return 0;
+        return Glassfall.LevelChecker.SearchOutput.Write(outFile, found, Console.Out, Console.Error);
     }
     default:
         if (Glassfall.LevelChecker.ToolVerbs.Run(argv) is { } code) return code;
@@ -77,6 +77,21 @@ internal static class Arguments
         return ((int, string?))(level, outFile);
     });
 
+    /// <summary>Whether a temporary folder can be made to play in; if not, one line says why.</summary>
+    public static bool ScratchUsable()
+    {
+        try
+        {
+            Directory.Delete(ScratchFolder.Create("glassfall-check-"));
+            return true;
+        }
+        catch (ScratchFolderException e)
+        {
+            Console.Error.WriteLine($"Glassfall.LevelChecker: {e.Message}");
+            return false;
+        }
+    }
+
     private static T? Read<T>(Func<T> read) where T : struct
     {
         try
@@ -98,7 +113,7 @@ internal static class Plays
 
     public static (bool Won, int Down, int Throws) Run(int level, IReadOnlyList<ScriptEvent> script, float seconds)
     {
-        var dir = Directory.CreateTempSubdirectory("glassfall-check-").FullName;
+        var dir = ScratchFolder.Create("glassfall-check-");
         try
         {
             var session = new HeadlessSession(dir, level, script);

@@ -36,6 +36,11 @@ public sealed class AdOverlayDrawBuilder
     public static readonly EngineColor CloseFace = new(0.98f, 0.98f, 0.98f, 1f);
     public static readonly EngineColor Ink = new(0.10f, 0.10f, 0.12f, 1f);
 
+    /// <summary>One shape or text as drawn, in window pixels, in drawing order; a disc's bounds are its square.</summary>
+    internal readonly record struct Piece(UIRect Bounds, EngineColor Color, bool IsDisc, string? Text);
+
+    private readonly List<Piece> _pieces = new();
+
     private readonly TextRenderer _text;
     private readonly List<DrawVertex> _vertices = new();
     private readonly List<DrawBatch> _batches = new();
@@ -51,6 +56,27 @@ public sealed class AdOverlayDrawBuilder
     /// <summary>The pieces drawn in the last build by name, in window pixels: "banner", "advert", "close", "countdown" and the like.</summary>
     public IReadOnlyList<(string Name, UIRect Rect)> Drawn => _drawn;
 
+    /// <summary>Every shape and text of the last build, in drawing order.</summary>
+    internal IReadOnlyList<Piece> Pieces => _pieces;
+
+    /// <summary>The ink of a text on <paramref name="background"/>: our dark ink or white, whichever stands out more.</summary>
+    public static EngineColor InkOn(EngineColor background) =>
+        Contrast(Ink, background) >= Contrast(EngineColor.White, background) ? Ink : EngineColor.White;
+
+    /// <summary>The contrast ratio of two opaque colours, from 1 (the same) to 21 (black on white).</summary>
+    public static double Contrast(EngineColor a, EngineColor b)
+    {
+        var (la, lb) = (Luminance(a), Luminance(b));
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
+
+    /// <summary>The relative luminance of an sRGB colour.</summary>
+    public static double Luminance(EngineColor c)
+    {
+        static double Linear(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+        return 0.2126 * Linear(c.R) + 0.7152 * Linear(c.G) + 0.0722 * Linear(c.B);
+    }
+
     /// <summary>The words a video's countdown shows.</summary>
     public static string CountdownText(AdOverlay o)
     {
@@ -61,32 +87,54 @@ public sealed class AdOverlayDrawBuilder
 
     public void Build(GameEngine engine)
     {
+        var ads = engine.Ads;
+        if (ads.Showing is { } o)
+        {
+            var video = o.Kind == AdOverlayKind.Video;
+            var now = engine.Clock.UnscaledTimeAsDouble;
+            var done = o.Completed || o.Length <= 0 ? 1 : Math.Clamp((now - o.StartedAt) / o.Length, 0, 1);
+            BuildFullScreen(engine.Screen, o.Creative, video ? CountdownText(o) : null, done);
+        }
+        else if (ads.VisibleBanner is { } banner)
+        {
+            BuildBanner(engine.Screen, banner.Creative);
+        }
+        else
+        {
+            Clear(engine.Screen);
+        }
+    }
+
+    private void Clear(Screen screen)
+    {
         _vertices.Clear();
         _batches.Clear();
         _drawn.Clear();
-        _screen = engine.Screen;
-        var ads = engine.Ads;
-        if (ads.Showing is { } overlay) FullScreen(overlay, engine.Clock.UnscaledTimeAsDouble);
-        else if (ads.VisibleBanner is { } banner) Banner(banner);
+        _pieces.Clear();
+        _screen = screen;
     }
 
     private static HouseAdvert Look(int creative) => Adverts[Math.Clamp(creative, 0, Adverts.Count - 1)];
 
-    private void Banner(BannerView banner)
+    /// <summary>The banner strip of one of our adverts.</summary>
+    internal void BuildBanner(Screen screen, int creative)
     {
-        var look = Look(banner.Creative);
+        Clear(screen);
+        var look = Look(creative);
         var r = AdLayout.Banner;
         Rect("banner", r, look.Sky);
         Rect(null, r with { Y = r.YMax - 12, Height = 12 }, look.Ground);
         Bottles(new Vector2(r.X + 24, r.YMax - 12), 0.7f, look.Accent);
-        Label("headline", look.Headline, new UIRect(r.X + 230, r.Y + 6, 360, 44), 30, true, Ink, TextAlign.Left);
-        Label(null, look.Line, new UIRect(r.X + 600, r.Y + 8, 560, 44), 24, false, Ink, TextAlign.Left);
+        Label("headline", look.Headline, new UIRect(r.X + 230, r.Y + 6, 360, 44), 30, true, InkOn(look.Sky), TextAlign.Left);
+        Label(null, look.Line, new UIRect(r.X + 600, r.Y + 8, 560, 44), 24, false, InkOn(look.Sky), TextAlign.Left);
         Badge(new UIRect(r.XMax - 70, r.Y + 14, 50, 30));
     }
 
-    private void FullScreen(AdOverlay o, double now)
+    /// <summary>A full-screen advert; a video has its <paramref name="countdown"/> and its share <paramref name="done"/>.</summary>
+    internal void BuildFullScreen(Screen screen, int creative, string? countdown, double done)
     {
-        var look = Look(o.Creative);
+        Clear(screen);
+        var look = Look(creative);
         Rect("backdrop", new UIRect(0, 0, Screen.ReferenceWidth, Screen.ReferenceHeight), Backdrop);
         var card = new UIRect(90, 110, 1100, 560);
         Rect("advert", card, look.Sky);
@@ -96,25 +144,24 @@ public sealed class AdOverlayDrawBuilder
         Disc(new Vector2(card.XMax - 170, card.Y + 120), 70, look.Accent with { A = 0.9f });
         Rect(null, new UIRect(card.X + 120, ground.Y - 10, 420, 18), new EngineColor(0.55f, 0.36f, 0.20f, 1f));
         Bottles(new Vector2(card.X + 150, ground.Y - 10), 1.6f, look.Accent);
-        Label("headline", look.Headline, new UIRect(card.X + 40, card.Y + 40, 760, 90), 72, true, Ink, TextAlign.Left);
-        Label(null, look.Line, new UIRect(card.X + 40, card.Y + 135, 760, 60), 36, false, Ink, TextAlign.Left);
+        Label("headline", look.Headline, new UIRect(card.X + 40, card.Y + 40, 760, 90), 72, true, InkOn(look.Sky), TextAlign.Left);
+        Label(null, look.Line, new UIRect(card.X + 40, card.Y + 135, 760, 60), 36, false, InkOn(look.Sky), TextAlign.Left);
         var cta = new UIRect(card.XMax - 330, ground.Y + 40, 280, 76);
         Pill("play", cta, look.Accent);
-        Label(null, "PLAY NOW", cta, 36, true, EngineColor.White, TextAlign.Center);
+        Label(null, "PLAY NOW", cta, 36, true, InkOn(look.Accent), TextAlign.Center);
         Badge(new UIRect(card.X + 16, card.YMax - 44, 50, 30));
 
-        if (o.Kind == AdOverlayKind.Video)
+        if (countdown != null)
         {
-            Label("countdown", CountdownText(o), new UIRect(90, 30, 700, 64), 44, true, EngineColor.White, TextAlign.Left);
-            var done = o.Length <= 0 ? 1 : Math.Clamp((now - o.StartedAt) / o.Length, 0, 1);
+            Label("countdown", countdown, new UIRect(90, 30, 700, 64), 44, true, InkOn(Backdrop), TextAlign.Left);
             var bar = new UIRect(card.X, card.YMax + 14, card.Width, 12);
             Rect(null, bar, new EngineColor(1f, 1f, 1f, 0.25f));
-            Rect("progress", bar with { Width = (float)(bar.Width * (o.Completed ? 1 : done)) }, look.Accent);
+            Rect("progress", bar with { Width = (float)(bar.Width * done) }, look.Accent);
         }
 
         var close = AdLayout.Close;
         Disc(close.Center, close.Width / 2f, CloseFace, "close");
-        Label(null, "X", close, 44, true, Ink, TextAlign.Center);
+        Label(null, "X", close, 44, true, InkOn(CloseFace), TextAlign.Center);
     }
 
     /// <summary>Bottles standing on a line, <paramref name="scale"/> times 40 reference pixels tall.</summary>
@@ -133,8 +180,9 @@ public sealed class AdOverlayDrawBuilder
     /// <summary>The small "Ad" mark every advert carries.</summary>
     private void Badge(UIRect r)
     {
-        Rect("badge", r, new EngineColor(0.98f, 0.78f, 0.15f, 1f));
-        Label(null, "Ad", r, 22, true, Ink, TextAlign.Center);
+        var yellow = new EngineColor(0.98f, 0.78f, 0.15f, 1f);
+        Rect("badge", r, yellow);
+        Label(null, "Ad", r, 22, true, InkOn(yellow), TextAlign.Center);
     }
 
     private void Pill(string name, UIRect r, EngineColor color)
@@ -159,6 +207,7 @@ public sealed class AdOverlayDrawBuilder
         var r = ToScreen(reference);
         if (r.Width <= 0 || r.Height <= 0) return;
         if (name != null) _drawn.Add((name, r));
+        _pieces.Add(new Piece(r, color, false, null));
         Quad(TextureRequest.White, r, new UIRect(0, 0, 1, 1), color);
     }
 
@@ -167,6 +216,7 @@ public sealed class AdOverlayDrawBuilder
         var r = ToScreen(new UIRect(centre.X - radius, centre.Y - radius, 2 * radius, 2 * radius));
         if (r.Width < 1) return;
         if (name != null) _drawn.Add((name, r));
+        _pieces.Add(new Piece(r, color, true, null));
         var side = Math.Clamp(UIDrawBuilder.FontBucket(r.Width), 8, 512);
         Quad(new TextureRequest(TextureKind.Disc, "", side, side), r, new UIRect(0, 0, 1, 1), color);
     }
@@ -190,6 +240,7 @@ public sealed class AdOverlayDrawBuilder
         };
         var y = box.Y + (box.Height - h) / 2f;
         if (name != null) _drawn.Add((name, new UIRect(x, y, w, h)));
+        _pieces.Add(new Piece(new UIRect(x, y, w, h), color, false, text));
         var pad = layout.Pad * scale;
         var quad = new UIRect(x - pad, y - pad, layout.TextureWidth * scale, layout.TextureHeight * scale);
         Quad(new TextureRequest(TextureKind.Text, "", layout.TextureWidth, layout.TextureHeight, Text: block), quad, new UIRect(0, 0, 1, 1), color);

@@ -35,6 +35,9 @@ public static class ArtBook
         ["wall"] = PropArt.Wall,
         ["bottle"] = PropArt.Bottle,
         ["glass_shard"] = PropArt.GlassShard,
+        ["post"] = HoldArt.Post,
+        ["beam"] = HoldArt.Beam,
+        ["rail"] = HoldArt.Rail,
     };
 
     private static readonly Dictionary<string, Action<SKCanvas, int, int>> UI = new()

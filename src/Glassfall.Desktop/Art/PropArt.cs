@@ -127,17 +127,8 @@ internal static class PropArt
 
     public static void Plank(SKCanvas c, int w, int h)
     {
-        if (h > w)
-        {
-            // A standing plank is a lying one turned a quarter (its lit top edge to the left): grain runs
-            // along the length either way.
-            c.Save();
-            c.Translate(0, h);
-            c.RotateDegrees(-90);
-            Plank(c, h, w);
-            c.Restore();
-            return;
-        }
+        // A standing plank is a lying one turned: grain runs along the length either way.
+        if (HoldArt.DrawnLengthwise(c, w, h, Plank)) return;
         var u = h; // detail scale: the plank's thickness
         var outlineWidth = Math.Max(1f, u * 0.06f);
         var rect = new SKRect(outlineWidth / 2, outlineWidth / 2, w - outlineWidth / 2, h - outlineWidth / 2);

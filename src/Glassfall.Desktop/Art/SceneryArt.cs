@@ -369,24 +369,19 @@ internal static class SceneryArt
     public static void Cloud(SKCanvas c, int w, int h, LookPalette p)
     {
         using var path = new SKPath();
-        if (p.Surface == Surface.Sand)
+        // Snow clouds are heavy and tall, the forest's light heaps, the desert's fair-weather puffs: a broad flat
+        // base with small round tops, wider than they are high. Every puff stays inside the picture, or its top
+        // would be cut flat.
+        var puffs = p.Surface switch
         {
-            // Over the desert only thin streaks of cloud: long flat ovals, one over another.
-            foreach (var (x0, y0, x1, y1) in new[] { (0.05f, 0.5f, 0.75f, 0.72f), (0.3f, 0.36f, 0.95f, 0.6f), (0.15f, 0.62f, 0.6f, 0.84f) })
-            {
-                path.AddOval(new SKRect(x0 * w, y0 * h, x1 * w, y1 * h));
-            }
-        }
-        else
-        {
-            // Snow clouds are heavy and tall; the forest's are light heaps. Every puff stays inside the picture, or its
-            // top would be cut flat.
-            var puffs = p.Surface == Surface.Snow
-                ? new (float X, float Y, float R)[] { (0.2f, 0.6f, 0.3f), (0.38f, 0.46f, 0.4f), (0.6f, 0.44f, 0.4f), (0.82f, 0.58f, 0.3f), (0.5f, 0.62f, 0.34f) }
-                : [(0.22f, 0.66f, 0.26f), (0.40f, 0.46f, 0.36f), (0.62f, 0.42f, 0.40f), (0.80f, 0.62f, 0.26f), (0.52f, 0.68f, 0.28f)];
-            foreach (var puff in puffs) path.AddCircle(puff.X * w, puff.Y * h, puff.R * h);
-            path.AddRoundRect(new SKRect(0.16f * w, 0.58f * h, 0.86f * w, 0.9f * h), 0.16f * h, 0.16f * h);
-        }
+            Surface.Snow => new (float X, float Y, float R)[] { (0.2f, 0.6f, 0.3f), (0.38f, 0.46f, 0.4f), (0.6f, 0.44f, 0.4f), (0.82f, 0.58f, 0.3f), (0.5f, 0.62f, 0.34f) },
+            Surface.Sand => [(0.17f, 0.66f, 0.18f), (0.32f, 0.54f, 0.28f), (0.52f, 0.44f, 0.36f), (0.71f, 0.55f, 0.27f), (0.86f, 0.67f, 0.17f)],
+            _ => [(0.22f, 0.66f, 0.26f), (0.40f, 0.46f, 0.36f), (0.62f, 0.42f, 0.40f), (0.80f, 0.62f, 0.26f), (0.52f, 0.68f, 0.28f)],
+        };
+        foreach (var puff in puffs) path.AddCircle(puff.X * w, puff.Y * h, puff.R * h);
+        var sand = p.Surface == Surface.Sand;
+        var baseRect = sand ? new SKRect(0.07f * w, 0.64f * h, 0.93f * w, 0.86f * h) : new SKRect(0.16f * w, 0.58f * h, 0.86f * w, 0.9f * h);
+        path.AddRoundRect(baseRect, baseRect.Height / 2f, baseRect.Height / 2f);
         using var simple = path.Simplify() ?? path;
         using var fill = new SKPaint
         {

@@ -1,4 +1,5 @@
 using System.Text;
+using Glassfall.Engine.Platform;
 using Glassfall.Engine.Scenes;
 using Glassfall.Engine.Timing;
 
@@ -77,8 +78,20 @@ public sealed class HttpRequest : IAsyncOperation
     internal void Succeed(long frame, HttpAnswer answer)
     {
         StatusCode = answer.StatusCode;
-        if (Kind == HttpBody.Text) Text = DecodeText(answer.Body);
-        else Bytes = answer.Body;
+        if (Kind == HttpBody.Text)
+        {
+            // A text that is not UTF-8 is refused whole, never read with its bad bytes replaced.
+            if (DecodeText(answer.Body) is not { } text)
+            {
+                Finish(frame, NotUtf8);
+                return;
+            }
+            Text = text;
+        }
+        else
+        {
+            Bytes = answer.Body;
+        }
         Finish(frame, null);
     }
 
@@ -104,11 +117,22 @@ public sealed class HttpRequest : IAsyncOperation
         Completed?.Invoke(this);
     }
 
-    private static string DecodeText(byte[] body)
+    public const string NotUtf8 = "The answer is not valid UTF-8 text.";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static string? DecodeText(byte[] body)
     {
         var span = body.AsSpan();
         if (span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) span = span[3..];
-        return Encoding.UTF8.GetString(span);
+        try
+        {
+            return StrictUtf8.GetString(span);
+        }
+        catch (DecoderFallbackException)
+        {
+            return null;
+        }
     }
 }
 
@@ -283,7 +307,7 @@ public sealed class Http
         {
             var answer = task.Result;
             if (answer.StatusCode is >= 200 and <= 299) request.Succeed(frame, answer);
-            else request.Fail(frame, $"HTTP {answer.StatusCode} {answer.Reason}".TrimEnd(), answer.StatusCode);
+            else request.Fail(frame, $"HTTP {answer.StatusCode} {LogText.Escape(answer.Reason, 100)}".TrimEnd(), answer.StatusCode);
             return;
         }
         if (task.IsCanceled)
@@ -292,7 +316,8 @@ public sealed class Http
             return;
         }
         var error = task.Exception!.GetBaseException();
-        request.Fail(frame, error switch
+        // A server or the system may put anything in an error; it reaches the log, so it is escaped.
+        request.Fail(frame, LogText.Escape(error switch
         {
             OperationCanceledException or TimeoutException => timeoutText,
             HttpBodyTooLargeException => error.Message,
@@ -300,6 +325,6 @@ public sealed class Http
             HttpRequestException => Platform.ErrorText.Chain(error),
             IOException => "The answer was cut off: " + Platform.ErrorText.Chain(error),
             _ => Platform.ErrorText.Chain(error),
-        });
+        }));
     }
 }

@@ -36,14 +36,16 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
     /// <summary>A redirect chain longer than this is an error; the default of fifty only wastes time.</summary>
     public const int MaxRedirects = 5;
 
+    private static readonly HashSet<int> RedirectStatuses = [301, 302, 303, 307, 308];
+
     private readonly HttpClient _client;
 
     public HttpClientTransport()
     {
         var handler = new SocketsHttpHandler
         {
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = MaxRedirects,
+            // Redirects are followed here, one by one, so that each new address is checked like the first.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
             // The request's own deadline covers the whole exchange; this only stops a dead host early.
@@ -56,8 +58,30 @@ public sealed class HttpClientTransport : IHttpTransport, IDisposable
 
     public async Task<HttpAnswer> GetAsync(Uri url, long maxBodyBytes, CancellationToken cancel)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Get, url);
-        using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+        for (var redirects = 0; ; redirects++)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            using var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (!RedirectStatuses.Contains((int)response.StatusCode) || response.Headers.Location is not { } location)
+                return await ReadAnswer(response, maxBodyBytes, cancel).ConfigureAwait(false);
+            if (redirects == MaxRedirects) throw new HttpRequestException($"More than {MaxRedirects} redirects.");
+            url = NextAddress(url, location);
+        }
+    }
+
+    /// <summary>Where a redirect leads: only to http or https, and never from https back to plain http.</summary>
+    internal static Uri NextAddress(Uri from, Uri location)
+    {
+        var next = location.IsAbsoluteUri ? location : new Uri(from, location);
+        if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+            throw new HttpRequestException($"A redirect to the scheme \"{Glassfall.Engine.Platform.LogText.Escape(next.Scheme, 20)}\" was refused: only http and https are followed.");
+        if (from.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+            throw new HttpRequestException("A redirect from https to plain http was refused.");
+        return next;
+    }
+
+    private static async Task<HttpAnswer> ReadAnswer(HttpResponseMessage response, long maxBodyBytes, CancellationToken cancel)
+    {
         var status = (int)response.StatusCode;
         var reason = response.ReasonPhrase ?? "";
         if (!response.IsSuccessStatusCode) return new HttpAnswer(status, reason, []);

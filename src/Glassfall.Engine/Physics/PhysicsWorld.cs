@@ -26,6 +26,16 @@ public sealed partial class PhysicsWorld
 {
     private const int LayerCount = 32;
 
+    /// <summary>
+    /// Most contacts the world holds at once. Each costs the solver every step, and bodies heaped into one another
+    /// make one for every pair: two thousand of them, four million. Past this many, bodies that begin to touch go
+    /// through each other until contacts end, and a warning says so once. The busiest shipped level, with every
+    /// bottle shattered, holds a few hundred.
+    /// </summary>
+    public const int MaxContacts = 8192;
+
+    private bool _contactsCapped;
+
     private readonly AetherWorldType _world;
     private readonly CreationOrderList<BodyHost> _hosts = new();
     private readonly Dictionary<GameObject, BodyHost> _staticHosts = new();
@@ -52,6 +62,7 @@ public sealed partial class PhysicsWorld
         Array.Fill(_collidesWith, uint.MaxValue);
         _world.ContactManager.BeginContact = OnBeginContact;
         _world.ContactManager.EndContact = OnEndContact;
+        _world.ContactManager.ContactFilter = (_, _) => HasRoomForContact();
         _collectCandidate = f =>
         {
             if (f.Tag is Collider2D c && !_candidates.Contains(c)) _candidates.Add(c);
@@ -73,4 +84,15 @@ public sealed partial class PhysicsWorld
     }
 
     internal bool IsLocked => _world.IsLocked;
+
+    /// <summary>Contacts in the world now, touching or only overlapping in their bounding boxes.</summary>
+    public int ContactCount => _world.ContactCount;
+
+    private bool HasRoomForContact()
+    {
+        if (_world.ContactCount < MaxContacts) return true;
+        if (!_contactsCapped) Engine.Log.Warning($"The physics holds {MaxContacts} contacts at once; bodies that begin to touch now pass through each other.");
+        _contactsCapped = true;
+        return false;
+    }
 }

@@ -9,8 +9,9 @@ public enum LogLevel
 
 public sealed record LogLine(long Frame, LogLevel Level, string Text);
 
-/// <summary>The platform log: plain lines at three levels. Lines are kept for the headless report and
-/// echoed to a writer (standard error in the window) when one is given.</summary>
+/// <summary>The platform log: plain lines at three levels. Lines are kept for the headless report, handed to
+/// whoever listens to <see cref="Written"/> (the window's log file), and echoed to a writer (the window's
+/// console) when one is given, from <see cref="EchoLevel"/> up.</summary>
 public sealed class Log
 {
     private readonly Func<long> _frame;
@@ -23,6 +24,12 @@ public sealed class Log
     }
 
     public TextWriter? Echo { get; set; }
+
+    /// <summary>The least level echoed; lines below it are kept and handed on, not echoed.</summary>
+    public LogLevel EchoLevel { get; set; } = LogLevel.Normal;
+
+    /// <summary>Every line as it is written, whatever its level.</summary>
+    public event Action<LogLine>? Written;
 
     /// <summary>The newest lines, at most <see cref="Capacity"/> of them.</summary>
     public IReadOnlyList<LogLine> Lines => _lines;
@@ -40,6 +47,8 @@ public sealed class Log
         var line = new LogLine(_frame(), level, text);
         _lines.Add(line);
         if (_lines.Count > Capacity) _lines.RemoveRange(0, _lines.Count - Capacity);
+        Written?.Invoke(line);
+        if (level < EchoLevel) return;
         Echo?.WriteLine(level switch
         {
             LogLevel.Warning => "warning: " + text,

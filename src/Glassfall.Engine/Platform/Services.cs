@@ -12,13 +12,23 @@ public interface IAnalytics
 public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object> Parameters);
 
 /// <summary>Keeps the events in memory and, when a file is given, appends each one to it as a JSON line.
-/// A symbolic link found at the file's place is replaced by a file of its own.</summary>
+/// A symbolic link found at the file's place is replaced by a file of its own, and a folder, a pipe or a device
+/// there is moved aside, never opened. The file keeps to its last <see cref="MaxFileBytes"/>: a line that would
+/// take it past that first moves it to <c>NAME.1</c> (dropping the older one) and starts a new file. A run never
+/// drops its own events, so it moves the file aside at most once: the older file it made holds this run too.</summary>
 public sealed class Analytics : IAnalytics
 {
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly string? _file;
     private readonly List<AnalyticsEvent> _events = new();
+    private long _size = -1;
+    private bool _rotated;
 
     public Analytics(string? file = null) => _file = file;
+
+    /// <summary>The older file the current one becomes when it is full.</summary>
+    public string? OlderFile => _file == null ? null : _file + ".1";
 
     public IReadOnlyList<AnalyticsEvent> Events => _events;
 
@@ -31,8 +41,19 @@ public sealed class Analytics : IAnalytics
         {
             var dir = Path.GetDirectoryName(_file);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var line = Line(name, copy) + "\n";
+            var bytes = System.Text.Encoding.UTF8.GetByteCount(line);
+            if (_size < 0) _size = Storage.PathKinds.Of(_file) == Storage.PathKind.File ? new FileInfo(_file).Length : 0;
+            if (_size + bytes > MaxFileBytes && _size > 0 && !_rotated)
+            {
+                Storage.DataFiles.RemoveLink(OlderFile!);
+                File.Move(_file, OlderFile!, overwrite: true);
+                _rotated = true;
+                _size = 0;
+            }
             // A link planted in place of the file is replaced, never written through.
-            Storage.DataFiles.Append(_file, JsonSerializer.Serialize(new { name, parameters = copy }) + "\n");
+            Storage.DataFiles.Append(_file, line);
+            _size += bytes;
         }
         catch (IOException)
         {
@@ -41,10 +62,45 @@ public sealed class Analytics : IAnalytics
         catch (UnauthorizedAccessException)
         {
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or JsonException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or JsonException or InvalidOperationException)
         {
             // A value JSON cannot hold (NaN, infinity, a cycle): the event stays in memory only.
         }
+    }
+
+    /// <summary>
+    /// An event as its JSON line, <c>{"name":…,"parameters":{…}}</c>, written value by value: the parameters are
+    /// numbers, texts and flags, and the first line of a run would otherwise pay for the serializer's reflection
+    /// over the values' types. Anything else is handed to the serializer, which writes it as it always did.
+    /// </summary>
+    public static string Line(string name, IReadOnlyDictionary<string, object> parameters)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("name", name);
+            w.WriteStartObject("parameters");
+            foreach (var (key, value) in parameters)
+            {
+                w.WritePropertyName(key);
+                switch (value)
+                {
+                    case null: w.WriteNullValue(); break;
+                    case string s: w.WriteStringValue(s); break;
+                    case bool b: w.WriteBooleanValue(b); break;
+                    case int i: w.WriteNumberValue(i); break;
+                    case long l: w.WriteNumberValue(l); break;
+                    case float f: w.WriteNumberValue(f); break;
+                    case double d: w.WriteNumberValue(d); break;
+                    case decimal m: w.WriteNumberValue(m); break;
+                    default: JsonSerializer.Serialize(w, value, value.GetType()); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 }
 

@@ -10,7 +10,8 @@ namespace Glassfall.Engine.Scenes;
 /// <item>Awake, once, when the object is created (or, in a scene being built, once the whole scene exists,
 /// so that fields set by the builder are there), or on its first activation if it starts inactive;</item>
 /// <item>OnEnable, each time the component becomes enabled on an active object;</item>
-/// <item>Start, once, before the component's first fixed update or update;</item>
+/// <item>Start, once, before the component's first fixed update or update (for the objects of a scene being
+/// loaded, right after the load, so the scene's first frame already runs its updates);</item>
 /// <item>FixedUpdate each physics step, Update each frame, LateUpdate after tweens, while active and enabled;</item>
 /// <item>OnCollisionEnter2D and OnTriggerEnter2D after the physics step that began the contact;</item>
 /// <item>OnApplicationPause when the window loses (true) or regains (false) focus;</item>

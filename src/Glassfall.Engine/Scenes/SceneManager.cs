@@ -3,7 +3,7 @@ namespace Glassfall.Engine.Scenes;
 /// <summary>
 /// The scene list (name and build index, each with a builder that creates the scene's objects) and the
 /// active scene. A load asked for during a frame happens at the end of that frame; the objects of the old
-/// scene are destroyed then, except those kept across loads.
+/// scene are destroyed then, except those kept across loads, and the new scene's objects awake and start.
 /// </summary>
 public sealed class SceneManager
 {
@@ -215,6 +215,9 @@ public sealed class SceneManager
         }
         _overtaken.Clear();
         SceneLoaded?.Invoke(scene);
+        // The new scene starts at once, so its first frame, the first one drawn, already runs its updates and
+        // the calls its starts put a moment ahead (the level's zoom-out).
+        _engine.Lifecycle.RunPendingStarts();
     }
 
     /// <summary>Live objects of the active scene and the kept ones, active in the hierarchy, in creation order.</summary>

@@ -7,7 +7,7 @@ namespace Glassfall.Engine.Storage;
 /// folder or a device where a file should be, a file far larger than the game ever writes. Nothing here writes
 /// through a link, and nothing reads more than it was asked to.
 /// </summary>
-internal static class DataFiles
+public static class DataFiles
 {
     /// <summary>Whether anything at all stands at the path: a file, a folder, or a link, dangling or not.</summary>
     public static bool Exists(string path)
@@ -23,13 +23,49 @@ internal static class DataFiles
     }
 
     /// <summary>Writes a new file at the path and flushes it to the disk. Whatever stood there before (a file,
-    /// a link) is removed first and the file is created exclusively, so a link is never written through.</summary>
+    /// a link) is removed first and the file is created exclusively, so a link is never written through; a
+    /// folder, a pipe or a device in its place is moved aside (<see cref="MoveAside"/>), never opened.</summary>
     public static void WriteNew(string path, ReadOnlySpan<byte> bytes)
     {
-        if (new FileInfo(path).Exists) File.Delete(path);
+        ClearForWriting(path);
         using var fs = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
         fs.Write(bytes);
         fs.Flush(flushToDisk: true);
+    }
+
+    /// <summary>Leaves nothing at the path, or a plain file of our own: a link is removed, a folder, a pipe or a
+    /// device is moved aside. Returns the name it was moved to, if it was.</summary>
+    public static string? ClearForWriting(string path)
+    {
+        RemoveLink(path);
+        var kind = PathKinds.Of(path);
+        if (kind is PathKind.Folder or PathKind.Special) return MoveAside(path);
+        if (kind == PathKind.File && new FileInfo(path).Exists) File.Delete(path);
+        return null;
+    }
+
+    /// <summary>Added to the name of a file that could not be used when it is moved aside.</summary>
+    public const string DamagedSuffix = ".damaged";
+
+    // Earlier damaged copies are kept too, up to this many of each file; past it the last name is reused.
+    private const int MaxDamagedCopies = 20;
+
+    /// <summary>Moves what stands at the path (a file, a folder, a pipe, a link) to the first free name of
+    /// <c>NAME.damaged</c>, <c>NAME.damaged.2</c> and on, and returns that name. Never opens it.</summary>
+    public static string MoveAside(string path)
+    {
+        // Past the last name a file replaces the last copy; a folder there is never replaced, and the move fails.
+        var aside = AsideName(path);
+        if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
+        else File.Move(path, aside, overwrite: true);
+        return aside;
+    }
+
+    private static string AsideName(string path)
+    {
+        var name = path + DamagedSuffix;
+        for (var i = 2; i <= MaxDamagedCopies && Exists(name); i++) name = path + DamagedSuffix + "." + i;
+        return name;
     }
 
     /// <summary>Removes a file left over by a write that failed, if it can.</summary>
@@ -44,18 +80,20 @@ internal static class DataFiles
         }
     }
 
-    /// <summary>Appends text to a file, replacing a link at the path by a file of its own first.</summary>
+    /// <summary>Appends text to a file, replacing a link at the path by a file of its own first; a folder, a
+    /// pipe or a device in its place is moved aside, never opened.</summary>
     public static void Append(string path, string text)
     {
         RemoveLink(path);
+        if (PathKinds.Of(path) is PathKind.Folder or PathKind.Special) MoveAside(path);
         using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
         fs.Write(Encoding.UTF8.GetBytes(text));
     }
 
     /// <summary>
     /// Reads a whole file of at most <paramref name="maxBytes"/> bytes. Returns null, with the reason, for
-    /// anything else: a folder, a link to nothing, a file too large. The size is checked before reading and
-    /// the read stops past the limit either way, since a device reports no size.
+    /// anything else: a folder, a link to nothing, a pipe or a device, a file too large. The kind and the size are
+    /// checked before anything is opened, and the read stops past the limit either way, in case the file grows.
     /// </summary>
     public static byte[]? ReadBounded(string path, int maxBytes, out string? problem)
     {
@@ -75,6 +113,11 @@ internal static class DataFiles
         if (target == null || !target.Exists)
         {
             problem = "is a link to nothing";
+            return null;
+        }
+        if (PathKinds.Of(path) != PathKind.File)
+        {
+            problem = "is not a plain file (a pipe or a device)";
             return null;
         }
         if (target.Length > maxBytes)
@@ -101,34 +144,5 @@ internal static class DataFiles
             total += n;
         }
         return buffer.AsSpan(0, total).ToArray();
-    }
-
-    /// <summary>A name or text from a file, made safe for one log line: control characters escaped, long texts cut.</summary>
-    public static string Printable(string text, int maxChars = 40)
-    {
-        var sb = new StringBuilder();
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (sb.Length >= maxChars)
-            {
-                sb.Append('…');
-                break;
-            }
-            var c = text[i];
-            if (char.IsSurrogatePair(text, i))
-            {
-                sb.Append(c).Append(text[++i]);
-            }
-            else if (char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069'))
-            {
-                // Line breaks, terminal escapes and text-direction marks would let a file forge or hide log lines.
-                sb.Append($"\\u{(int)c:x4}");
-            }
-            else
-            {
-                sb.Append(c);
-            }
-        }
-        return sb.ToString();
     }
 }

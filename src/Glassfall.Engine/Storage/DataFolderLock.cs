@@ -1,3 +1,5 @@
+using Glassfall.Engine.Platform;
+
 namespace Glassfall.Engine.Storage;
 
 /// <summary>
@@ -45,18 +47,20 @@ public sealed class DataFolderLock : IDisposable
             Directory.CreateDirectory(folder);
             // A link planted in the lock's place would make us create or hold a file somewhere else.
             DataFiles.RemoveLink(path);
+            // A folder or a pipe planted in its place would turn the lock off: it is moved aside like damage.
+            if (PathKinds.Of(path) is PathKind.Folder or PathKind.Special) DataFiles.MoveAside(path);
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(folder, stream, inUse: false, message: null);
         }
         catch (IOException e) when (IsSharingViolation(e))
         {
             return new DataFolderLock(folder, null, inUse: true,
-                $"Glassfall is already running with the data folder {DataFiles.Printable(folder, 200)}; close it first, or give this copy another --data-dir.");
+                $"Glassfall is already running with the data folder {LogText.Escape(folder)}; close it first, or give this copy another --data-dir.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return new DataFolderLock(folder, null, inUse: false,
-                $"cannot lock the data folder {DataFiles.Printable(folder, 200)} ({e.Message}); a second copy of the game would not be noticed.");
+                $"cannot lock the data folder {LogText.Escape(folder)} ({LogText.Escape(e.Message)}); a second copy of the game would not be noticed.");
         }
     }
 

@@ -27,10 +27,7 @@ public sealed class KeyValueStore
     public const int MaxFileBytes = 1 << 20;
 
     /// <summary>Added to the name of a file that could not be used when it is moved aside.</summary>
-    public const string DamagedSuffix = ".damaged";
-
-    // Earlier damaged copies are kept too, up to this many of each file; past it the last name is reused.
-    private const int MaxDamagedCopies = 20;
+    public const string DamagedSuffix = DataFiles.DamagedSuffix;
 
     private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, MaxDepth = 8 };
 
@@ -43,6 +40,7 @@ public sealed class KeyValueStore
     // Files found unusable at start, still to be moved aside before the first write can replace them.
     private readonly List<string> _toSetAside = new();
     private bool _backupFailing;
+    private bool _syncFailing;
 
     /// <summary>A store in memory only.</summary>
     public KeyValueStore()
@@ -75,14 +73,28 @@ public sealed class KeyValueStore
 
     public void SetInt(string key, int value)
     {
-        _values[key] = JsonSerializer.SerializeToElement(value);
+        _values[key] = JsonSerializer.SerializeToElement(value, StoreJson.Default.Int32);
         Save();
     }
 
     public void SetString(string key, string value)
     {
-        _values[key] = JsonSerializer.SerializeToElement(value);
+        _values[key] = JsonSerializer.SerializeToElement(value, StoreJson.Default.String);
         Save();
+    }
+
+    /// <summary>
+    /// Logs one warning naming the saved whole numbers that <paramref name="inRange"/> refuses (a star count of 7).
+    /// The values stay as they were read: the game reads them clamped, and the store never drops what it did not
+    /// write itself.
+    /// </summary>
+    public void WarnOutOfRange(Func<string, int, bool> inRange)
+    {
+        var odd = _values.Where(p => p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var v) && !inRange(p.Key, v))
+            .OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => $"{LogText.Escape(p.Key, 40)}: {p.Value.GetInt32()}").ToList();
+        if (odd.Count == 0) return;
+        var shown = string.Join(", ", odd.Take(10)) + (odd.Count > 10 ? $" and {odd.Count - 10} more" : "");
+        _log?.Warning($"Saved progress in {LogText.Escape(FilePath ?? "memory")} holds values outside their range ({shown}); they are kept as they are.");
     }
 
     /// <summary>Every key with its value (int or string), sorted by key.</summary>
@@ -173,7 +185,7 @@ public sealed class KeyValueStore
                 };
                 if (!fits)
                 {
-                    problem = $"holds a value the store cannot take (\"{DataFiles.Printable(name)}\": {DataFiles.Printable(v.GetRawText())})";
+                    problem = $"holds a value the store cannot take (\"{LogText.Escape(name)}\": {LogText.Escape(v.GetRawText())})";
                     return null;
                 }
                 values[name] = v.Clone();
@@ -203,10 +215,8 @@ public sealed class KeyValueStore
             {
                 if (DataFiles.Exists(path))
                 {
-                    var aside = AsideName(path);
-                    if (Directory.Exists(path) && new FileInfo(path).LinkTarget == null) Directory.Move(path, aside);
-                    else File.Move(path, aside, overwrite: true);
-                    _log?.Warning($"Kept {path} aside as {aside}.");
+                    var aside = DataFiles.MoveAside(path);
+                    _log?.Warning($"Kept {LogText.Escape(path)} aside as {LogText.Escape(aside)}.");
                 }
                 _toSetAside.RemoveAt(0);
             }
@@ -219,13 +229,6 @@ public sealed class KeyValueStore
         return true;
     }
 
-    private static string AsideName(string path)
-    {
-        var name = path + DamagedSuffix;
-        for (var i = 2; i <= MaxDamagedCopies && DataFiles.Exists(name); i++) name = path + DamagedSuffix + "." + i;
-        return name;
-    }
-
     private void Save()
     {
         if (Folder == null) return;
@@ -234,17 +237,44 @@ public sealed class KeyValueStore
         {
             Directory.CreateDirectory(Folder);
             if (!SetAside()) return;
-            var temp = main + ".tmp";
+            var temp = FreeTemporary(main);
             var bytes = Serialize();
             DataFiles.WriteNew(temp, bytes);
             if (_mainCopy != null) KeepBackup(_mainCopy);
             File.Move(temp, main, overwrite: true);
+            // The rename is only on the disk once the folder is: without this a power cut could bring back the old name.
+            var synced = PathKinds.SyncFolder(Folder);
+            if (!synced && !_syncFailing) _log?.Warning($"Could not sync the folder {LogText.Escape(Folder)} to the disk.");
+            _syncFailing = !synced;
             _mainCopy = bytes;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The value stays readable in this run; the next write tries the disk again.
-            _log?.Error($"Could not save progress to {main}: {e.Message}");
+            _log?.Error($"Could not save progress to {LogText.Escape(main)}: {LogText.Escape(e.Message)}");
+        }
+    }
+
+    /// <summary>
+    /// The temporary name a copy is written under before it is renamed into place: <c>NAME.tmp</c>, cleared of
+    /// whatever else stands there (a folder, a pipe, a device is moved aside). Should that fail, the first free
+    /// name of <c>NAME.tmp.2</c> and on, so that nothing planted at the name can stop every save.
+    /// </summary>
+    private string FreeTemporary(string path)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            if (DataFiles.ClearForWriting(temp) is { } aside) _log?.Warning($"Kept {LogText.Escape(temp)} aside as {LogText.Escape(aside)}.");
+            return temp;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            for (var i = 2; ; i++)
+            {
+                var other = temp + "." + i;
+                if (!DataFiles.Exists(other)) return other;
+            }
         }
     }
 
@@ -253,9 +283,10 @@ public sealed class KeyValueStore
     private void KeepBackup(byte[] previous)
     {
         var backup = BackupPath!;
-        var temp = backup + ".tmp";
+        string? temp = null;
         try
         {
+            temp = FreeTemporary(backup);
             DataFiles.WriteNew(temp, previous);
             File.Move(temp, backup, overwrite: true);
             _backupFailing = false;
@@ -263,9 +294,9 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Said once, not at every save, until a backup is written again.
-            if (!_backupFailing) _log?.Warning($"Could not keep the backup {backup}: {e.Message}");
+            if (!_backupFailing) _log?.Warning($"Could not keep the backup {LogText.Escape(backup)}: {LogText.Escape(e.Message)}");
             _backupFailing = true;
-            DataFiles.TryDelete(temp);
+            if (temp != null) DataFiles.TryDelete(temp);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Glassfall.Engine.Platform;
+using Glassfall.Engine.Storage;
 
 namespace Glassfall.Ads;
 
@@ -112,20 +113,24 @@ public sealed record GameSettings
     /// missing or cannot be used (and then one log line says which file and why).</summary>
     public static GameSettings ApplyFile(GameSettings baseline, string path, Log log, bool mustExist)
     {
+        var shown = LogText.Escape(path);
         string text;
         try
         {
             if (!File.Exists(path))
             {
-                if (mustExist) log.Error($"Settings file {path} was not used: it does not exist. The built-in values are used.");
+                if (mustExist) log.Error($"Settings file {shown} was not used: it does not exist. The built-in values are used.");
                 return baseline;
             }
-            if (new FileInfo(path).Length > MaxChars * 4L) throw new SettingsException($"it is longer than {MaxChars} characters");
-            text = File.ReadAllText(path);
+            // The read itself is bounded and a pipe or a device is never opened: the size a file reports proves nothing.
+            var bytes = DataFiles.ReadBounded(path, MaxChars * 4, out var problem)
+                ?? throw new SettingsException(problem == $"is larger than {MaxChars * 4} bytes" ? $"it is longer than {MaxChars} characters" : "it " + problem);
+            using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            text = reader.ReadToEnd();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SettingsException)
         {
-            log.Error($"Settings file {path} was not used: {e.Message}. The built-in values are used.");
+            log.Error($"Settings file {shown} was not used: {LogText.Escape(e.Message)}. The built-in values are used.");
             return baseline;
         }
         try
@@ -134,7 +139,7 @@ public sealed record GameSettings
         }
         catch (SettingsException e)
         {
-            log.Error($"Settings file {path} was not used: {e.Message}. The built-in values are used.");
+            log.Error($"Settings file {shown} was not used: {LogText.Escape(e.Message)}. The built-in values are used.");
             return baseline;
         }
     }

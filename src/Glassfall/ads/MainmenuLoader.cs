@@ -1,5 +1,6 @@
 using System.Collections;
 using Glassfall.Engine.Ads;
+using Glassfall.Engine.Platform;
 using Glassfall.Engine.Scenes;
 using Glassfall.Engine.Timing;
 using Glassfall.Engine.UI;
@@ -134,6 +135,8 @@ public sealed class MainmenuLoader : Component
 
     private void Fail(string error)
     {
+        // A configuration host chooses what its error says: it reaches the log escaped.
+        error = LogText.Escape(error);
         Engine.Log.Info(ErrorPrefix + error);
         RemoteConfigStatus.Failed(error);
     }

@@ -10,6 +10,7 @@ public static class GameBoot
     {
         options.StoreKinds ??= Glassfall.Play.SavedProgress.KindOf;
         var engine = new GameEngine(options);
+        engine.Store.WarnOutOfRange(Glassfall.Play.SavedProgress.InRange);
         SceneList.Register(engine);
         return engine;
     }

@@ -32,7 +32,16 @@ public static class HeadlessRunner
             return 2;
         }
 
-        var scratch = options.DataDir == null ? Directory.CreateTempSubdirectory("glassfall-run-").FullName : null;
+        string? scratch;
+        try
+        {
+            scratch = options.DataDir == null ? ScratchFolder.Create("glassfall-run-") : null;
+        }
+        catch (ScratchFolderException e)
+        {
+            errors.WriteLine("Glassfall: " + e.Message);
+            return 2;
+        }
         try
         {
             var language = options.Language == null ? null : new Glassfall.Engine.Platform.FixedLanguage(options.Language);

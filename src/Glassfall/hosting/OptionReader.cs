@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Text;
+using Glassfall.Engine.Platform;
+using Glassfall.Engine.Storage;
 
 namespace Glassfall.Hosting;
 
@@ -65,13 +67,20 @@ public sealed class OptionReader(IReadOnlyList<string> args)
         throw new OptionException($"{option} needs a language tag such as ar-EG or ja-JP, not {SafeText.Quote(text)}");
     }
 
-    /// <summary>A file to read: not empty and not a folder. Whether it exists is found when it is read.</summary>
+    /// <summary>A file to read: not empty, not a folder, not a pipe or a device. Whether it exists is found when it is read.</summary>
     public string InputFile(string option)
     {
         var path = Value(option);
         if (path.Length == 0) throw new OptionException($"{option} needs a file name, not an empty one");
         if (Directory.Exists(path)) throw new OptionException($"{option}: {SafeText.Quote(path)} is a folder, not a file");
+        RefuseSpecial(option, path);
         return path;
+    }
+
+    /// <summary>A pipe would block the open for ever and a device never ends: neither is read or written.</summary>
+    private static void RefuseSpecial(string option, string path)
+    {
+        if (PathKinds.IsSpecial(path)) throw new OptionException($"{option}: {SafeText.Quote(path)} is a pipe or a device, not a file");
     }
 
     /// <summary>A file to write: not empty, not a folder, and not under a file.</summary>
@@ -80,6 +89,7 @@ public sealed class OptionReader(IReadOnlyList<string> args)
         var path = Value(option);
         if (path.Length == 0) throw new OptionException($"{option} needs a file name, not an empty one");
         if (Directory.Exists(path)) throw new OptionException($"{option}: {SafeText.Quote(path)} is a folder, not a file");
+        RefuseSpecial(option, path);
         RefuseUnderAFile(option, path);
         return path;
     }
@@ -102,6 +112,7 @@ public sealed class OptionReader(IReadOnlyList<string> args)
     /// </summary>
     public static void ProbeOutputFile(string option, string path)
     {
+        RefuseSpecial(option, path);
         try
         {
             var full = Path.GetFullPath(path);
@@ -164,55 +175,11 @@ public static class SafeText
 
     /// <summary>
     /// Escapes every control character (C0, DEL and C1, so no terminal escape sequence gets through), lone
-    /// surrogates and the invisible direction marks as \xNN or \uNNNN, and cuts the text after
-    /// <see cref="MaxShown"/> characters.
+    /// surrogates and the invisible format characters as \xNN or \uNNNN, and cuts the text after
+    /// <see cref="MaxShown"/> characters: the log's own escaping, at a message's length.
     /// </summary>
-    public static string Escape(string text)
-    {
-        var sb = new StringBuilder(Math.Min(text.Length, MaxShown) + 8);
-        var shown = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            if (shown >= MaxShown)
-            {
-                sb.Append('…');
-                break;
-            }
-            var c = text[i];
-            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
-            {
-                sb.Append(c).Append(text[++i]);
-            }
-            else if (c == '\\')
-            {
-                sb.Append(@"\\");
-            }
-            else if (c < 0x20 || c == 0x7F)
-            {
-                sb.Append(c switch
-                {
-                    '\n' => @"\n",
-                    '\r' => @"\r",
-                    '\t' => @"\t",
-                    _ => $"\\x{(int)c:X2}",
-                });
-            }
-            else if (char.IsControl(c) || char.IsSurrogate(c) || IsDirectionMark(c))
-            {
-                sb.Append($"\\u{(int)c:X4}");
-            }
-            else
-            {
-                sb.Append(c);
-            }
-            shown++;
-        }
-        return sb.ToString();
-    }
+    public static string Escape(string text) => LogText.Escape(text, MaxShown);
 
     /// <summary>The escaped text between single quotes.</summary>
     public static string Quote(string text) => "'" + Escape(text) + "'";
-
-    // Marks that reorder what follows them on a terminal without showing themselves.
-    private static bool IsDirectionMark(char c) => c is '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
 }

@@ -36,6 +36,9 @@ public sealed class MainMenuController : Component
     public GameObject lockPopup = null!;
     public GameObject snowLockPopup = null!;
 
+    /// <summary>Our stand-in for the phone's share sheet, which the back key closes before anything else.</summary>
+    public ShareSheet? shareSheet;
+
     public Text exitPanelText = null!;
     public Text areYouSurePanelText = null!;
     public Text rateUsText = null!;
@@ -116,6 +119,12 @@ public sealed class MainMenuController : Component
     protected override void Update()
     {
         if (!Engine.Input.GetKeyDown(Key.Escape)) return;
+        // A phone's back key closes its share sheet and the game never sees it.
+        if (shareSheet is { IsOpen: true } sheet)
+        {
+            sheet.Close();
+            return;
+        }
         // On the desktop Escape is back everywhere: on the open question it answers no.
         if (ExitPanel.ActiveSelf)
         {

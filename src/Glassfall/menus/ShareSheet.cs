@@ -61,5 +61,7 @@ public sealed class ShareSheet : Component
 
     public void Close() => panel.SetActive(false);
 
+    public bool IsOpen => panel.ActiveInHierarchy;
+
     private static string Cut(string text) => text.Length > MaxLength ? text[..MaxLength] : text;
 }

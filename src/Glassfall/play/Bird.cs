@@ -37,6 +37,7 @@ public sealed class Bird : Component
 
     private bool _removalStarted;
     private bool _narrowSides;
+    private SlingShot? _sling;
 
     protected override void Awake() => InitializeVariables();
 
@@ -61,20 +62,28 @@ public sealed class Bird : Component
         posOrg = cam.WorldToViewportPoint(Transform.Position);
         // The scene is the level for the ball's whole life, so its side limits are read once.
         _narrowSides = LevelRules.HasNarrowSides(SceneList.LevelOf(Engine.Scenes.ActiveSceneName));
+        // Through the level controller: the slingshot itself is disabled until the first ball arrives.
+        _sling = Engine.Scenes.FindObjectOfType<GameManager>()?.slingShot;
     }
 
     private bool SoundOn => SavedProgress.IsSoundOn(Engine.Store);
 
-    protected override void Update()
+    // After the delayed calls and the tweens, so a ball is drawn where the zoom of the same frame puts it: the
+    // level's zoom-out a moment after the start lands in its first frame.
+    protected override void LateUpdate()
     {
         var cam = Engine.MainCamera;
         if (cam != null && cam.OrthographicSize != orthoCurr)
         {
             orthoCurr = cam.OrthographicSize;
-            // Balls waiting in the queue keep their spot on the screen while the view zooms.
-            if (birdState == BirdState.BeforeThrown) Transform.Position = cam.ViewportToWorldPoint(posOrg);
+            // Balls waiting in the queue keep their spot on the screen while the view zooms; the one in the
+            // slingshot stays on its rest point.
+            if (birdState == BirdState.BeforeThrown && _sling?.birdToThrow != GameObject) Transform.Position = cam.ViewportToWorldPoint(posOrg);
         }
+    }
 
+    protected override void Update()
+    {
         if (birdState == BirdState.Thrown && myBody.Velocity.LengthSquared() <= GameVariables.MinVelocity)
         {
             StartRemovalAfterRest();

@@ -127,8 +127,7 @@ public sealed partial class GameManager : Component
     {
         if (googleRewardVideo?.IsLoaded() == true) googleRewardLoaded = true;
 
-        // The back key belongs to the level's controls on the desktop: it opens and closes the pause panel, and
-        // leaves for the grid from the result panel and the tutorial (see the level's key shortcuts).
+        if (Engine.Input.GetKeyDown(Key.Escape)) BackKey();
 
         AudioManager.ApplyLevelMusic(this);
 
@@ -143,6 +142,23 @@ public sealed partial class GameManager : Component
         if (Global.isWater && !gameOverPanel.ActiveSelf) ShowWaterLoss();
 
         RunStateMachine();
+    }
+
+    /// <summary>
+    /// The back key (Escape): from any state of the level, in play, paused, on the result panel, the extra-ball
+    /// offer or the tutorial, straight to the level grid, with the clock running again if the game stood still.
+    /// Our own cross-promotion interstitial is closed by it instead, as a phone's back key closes an advert; the
+    /// networks' adverts take the key before any update sees it.
+    /// </summary>
+    private void BackKey()
+    {
+        if (Promo.GifAdsManager.Instance is { } promo && promo.InterstitialShowing() is { } slot)
+        {
+            promo.HideAD(slot);
+            return;
+        }
+        if (!pauseBtn.ActiveSelf) Clock.TimeScale = 1f;
+        Engine.Scenes.LoadScene(SceneList.LevelSelect);
     }
 
     private void ShowWaterLoss()

@@ -55,17 +55,22 @@ public static class LevelResult
         pig.gameOverPanel.SetActive(true);
         AudioManager.PlayIfSoundOn(pig, m => m.LevClear);
         HideControls(pig.pauseBtn, pig.replayBtn);
-        if (Global.currentLevel == 90)
-        {
-            pig.txt.Value = pig.allLevelsClearedText();
-            pig.txt.FontSize = 25;
-            pig.txt.LineSpacing = 1f;
-        }
+        if (Global.currentLevel == 90) ShowAllLevelsCleared(pig.txt, pig.allLevelsClearedText());
         else
         {
             pig.txt.Value = pig.getLevelClearedText();
         }
         ShowStarsAndSave(pig, pig.star1, pig.star2, pig.star3);
+    }
+
+    /// <summary>The last level's message, three lines at size 25 in the title's box; like every title it shrinks
+    /// to stay inside the box, here as far as half its size.</summary>
+    public static void ShowAllLevelsCleared(Text txt, string message)
+    {
+        txt.Value = message;
+        txt.FontSize = 25;
+        txt.LineSpacing = 1f;
+        txt.MinFontSize = Math.Min(txt.MinFontSize, txt.FontSize / 2);
     }
 
     /// <summary>A turn ended with the target reached and no panel up: no sound and no event.</summary>

@@ -22,6 +22,10 @@ public static class SavedProgress
         _ => null,
     };
 
+    /// <summary>Whether a saved whole number is one the game writes: a level holds 0 to 3 stars.</summary>
+    public static bool InRange(string key, int value) =>
+        KindOf(key) != StoreValueKind.Int || key == SoundKey || value is >= 0 and <= 3;
+
     /// <summary>Stars saved for a level; 0 while it has not been passed.</summary>
     public static int Stars(KeyValueStore store, int level) => store.GetInt(LevelKey(level));
 

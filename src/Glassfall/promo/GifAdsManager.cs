@@ -96,10 +96,10 @@ public sealed class GifAdsManager : Component
         yield return request;
         if (!request.Succeeded)
         {
-            Engine.Log.Error($"{request.Error} ({slot._hostedJsonUrl})");
+            Engine.Log.Error($"{request.Error} ({LogText.Escape(slot._hostedJsonUrl)})");
             yield break;
         }
-        Engine.Log.Info(request.Text);
+        Engine.Log.Info(LogText.Escape(request.Text));
         GIFCTAList feed;
         try
         {
@@ -107,7 +107,7 @@ public sealed class GifAdsManager : Component
         }
         catch (FeedException e)
         {
-            Engine.Log.Error($"The feed {slot._hostedJsonUrl} was refused: {e.Message}");
+            Engine.Log.Error($"The feed {LogText.Escape(slot._hostedJsonUrl)} was refused: {LogText.Escape(e.Message)}");
             yield break;
         }
         slot._GIFCTAList = feed;
@@ -277,6 +277,9 @@ public sealed class GifAdsManager : Component
         if (slot.RootTint != null) slot.RootTint.SetActive(false);
         slot._AnimImg?.Stop();
     }
+
+    /// <summary>The interstitial slot whose advert is on the screen now, if any.</summary>
+    public GIFCTA_adObj? InterstitialShowing() => _adObjs.FirstOrDefault(s => s._Adtype == ADType.Interstitial && !InterstititalClosed(s));
 
     /// <summary>True when the slot is the interstitial one and its advert is off the screen.</summary>
     public bool InterstititalClosed(GIFCTA_adObj slot) =>

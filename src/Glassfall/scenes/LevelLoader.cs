@@ -226,6 +226,7 @@ public static class LevelLoader
                 && Localization.RenderText.HintFor(level, Localization.Language.English) == null)
                 throw new LevelFormatException($"{file}: {objects[hint].Describe(hint)}: level {level} has no water hint to show; only levels 47, 48 and 61 do.");
 
+            LevelOverlaps.Check(objects, file);
             return new LevelData { Level = level, Target = target, Camera = camera, Slingshot = slingshot, Balls = balls, Objects = objects, HintLine = hintLine };
         }
     }

@@ -37,7 +37,7 @@ public sealed class LevelPanels
     public required ExtralBallScript ExtraBall { get; init; }
 
     /// <summary>Seconds the extra-ball offer waits for the player.</summary>
-    public const int RewardSeconds = 5;
+    public const int RewardSeconds = 3;
 
     // Titles and captions in the longer languages shrink to stay inside their ribbon or button.
     private static Text Label(GameEngine e, string name, Transform parent, Vector2 at, Vector2 size, int fontSize, Color color, bool bold = true) =>
@@ -139,20 +139,22 @@ public sealed class LevelPanels
         countDown.countdown = count;
         var progress = reward.AddComponent<RadialProgress>();
         progress.LoadingBar = ring;
-        progress.speed = 100f / RewardSeconds;
+        // Full at the same moment the number reaches 0, though half a frame behind it, so it is always the
+        // number's 0 that declines the offer (the ring would only do it if the number had stopped).
+        progress.speed = 100f / (RewardSeconds + 0.5f / 60f);
         var closeReward = IconButton(e, "RewardCloseButton", reward.Transform, new Vector2(268, 178), 76, "icon_close");
         reward.SetActive(false);
 
         var paused = BuildPausePanel(e, root, game);
         game.gamePausePanel = paused.Panel;
 
-        GameObject? tutorialHome = null, tutorialDone = null;
+        GameObject? tutorialDone = null;
         if (level == 1)
         {
             // Until its done button is pressed the first level waits with the bar's pause and replay hidden.
             pause.SetActive(false);
             replay.SetActive(false);
-            (tutorialDone, tutorialHome) = Tutorial(e, root, pause, replay);
+            tutorialDone = Tutorial(e, root, pause, replay);
         }
 
         // The sound switch stays within reach over the tutorial and the pause panel.
@@ -174,8 +176,8 @@ public sealed class LevelPanels
         if (tutorialDone != null) Focus(tutorialDone).FocusPriority = 1;
 
         // The keys press the buttons a player would, so every key does exactly what its button does. The first
-        // button of a key's list that is on the screen takes the press.
-        keys.Bind(Key.Escape, tutorialHome, menu, closeReward, paused.Resume, pause);
+        // button of a key's list that is on the screen takes the press. Escape is the back key, which the level
+        // controller answers itself.
         keys.Bind(Key.P, paused.Resume, pause);
         keys.Bind(Key.R, paused.Replay, replay, retry);
         keys.Bind(Key.Enter, tutorialDone, levelUp, retry, watch, paused.Resume);
@@ -228,7 +230,7 @@ public sealed class LevelPanels
     /// dotted band, the done button and a way back to the grid. The level controller finds its parts by name
     /// ("Tuto 2", "Done", "Blur_bg") and hides them when the tutorial has been seen.
     /// </summary>
-    private static (GameObject Done, GameObject Home) Tutorial(GameEngine e, Transform root, GameObject pause, GameObject replay)
+    private static GameObject Tutorial(GameEngine e, Transform root, GameObject pause, GameObject replay)
     {
         var tut = root.GameObject.AddComponent<GamePlayControllerTut>();
         var veil = Veil(e, "Blur_bg", root);
@@ -263,6 +265,6 @@ public sealed class LevelPanels
         tut.doneBtn = done;
         tut.rewardBG = veil;
         tut.TutorialPanel = panel;
-        return (done, home);
+        return done;
     }
 }

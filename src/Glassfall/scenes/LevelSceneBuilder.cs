@@ -126,6 +126,9 @@ public static class LevelSceneBuilder
 
         // Carries out the controls' navigation requests, paces the interstitials and shows the result buttons.
         engine.CreateObject("AdScript").AddComponent<AdScript>();
+
+        // Posts, gallows and rails drawn from the level's own objects; pictures only, made last.
+        SceneryHolds.AddTo(engine, data);
     }
 
     /// <summary>The hint line starts hidden; its watcher shows it once the three bottles are gone.</summary>

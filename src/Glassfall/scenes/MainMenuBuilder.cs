@@ -146,6 +146,7 @@ public static class MainMenuBuilder
         var sheetClose = IconButton(e, "ShareCloseButton", sheetBoard.Transform, new Vector2(322, 180), 72, "icon_close");
         Bind(sheetClose, sheet, nameof(ShareSheet.Close));
         share.shareSheet = sheet;
+        menu.shareSheet = sheet;
 
         menu.sound = soundSwitch.soundOnButton;
         menu.mute = soundSwitch.mutedButton;
@@ -209,10 +210,18 @@ public static class MainMenuBuilder
         var bottom = Label(e, name + "Stars", card.Transform, new Vector2(24, -165), new Vector2(150, 48), 30, Ink);
         var lockIcon = Element(e, name + "Lock", picture.Transform, new Vector2(0, -6), new Vector2(120));
         Picture(lockIcon, "icon_lock").RaycastTarget = false;
+        var openMark = Element(e, name + "Open", card.Transform, new Vector2(0, -165), new Vector2(64));
+        var tick = Picture(openMark, "icon_tick");
+        tick.RaycastTarget = false;
+        // A leaf green, darker than the cream board.
+        tick.Color = Color.FromRgb(0x2F7D32);
+        openMark.SetActive(false);
         var counter = card.AddComponent<WorldCard>();
         counter.world = world;
         counter.counter = bottom;
         counter.lockIcon = lockIcon;
+        counter.starIcon = starIcon;
+        counter.openMark = openMark;
         return card;
     }
 

@@ -169,25 +169,33 @@ public static class Prefabs
         return go;
     }
 
+    /// <summary>A bottle's size when its level gives none.</summary>
+    public static readonly Vector2 BottleSize = new(0.6f, 1.6f);
+
+    /// <summary>A bottle is wider at its base than at its neck; a tapered outline lets it topple like one.</summary>
+    public static Vector2[] BottleOutline(Vector2 size)
+    {
+        var w = size.X / 2f;
+        var h = size.Y / 2f;
+        return
+        [
+            new Vector2(-w, -h), new Vector2(w, -h), new Vector2(w, h * 0.2f),
+            new Vector2(w * 0.35f, h), new Vector2(-w * 0.35f, h), new Vector2(-w, h * 0.2f),
+        ];
+    }
+
     /// <summary>A glass bottle standing on its base; it breaks when it reaches the ground.</summary>
     public static GameObject Bottle(GameEngine e, ObjectSpec item)
     {
-        var size = item.Size ?? new Vector2(0.6f, 1.6f);
+        var size = item.Size ?? BottleSize;
         var go = Box(e, item, "Bottle", "bottle", size);
         go.Tag = Tags.Pig;
         go.GetComponent<SpriteRenderer>()!.SortingOrder = 1;
         var body = go.AddComponent<Rigidbody2D>();
         body.BodyType = PrefabKinds.BodyOf(item);
         body.AngularDamping = 0.3f;
-        // A bottle is wider at its base than at its neck; a tapered outline lets it topple like one.
-        var w = size.X / 2f;
-        var h = size.Y / 2f;
         var col = go.AddComponent<PolygonCollider2D>();
-        col.Points =
-        [
-            new Vector2(-w, -h), new Vector2(w, -h), new Vector2(w, h * 0.2f),
-            new Vector2(w * 0.35f, h), new Vector2(-w * 0.35f, h), new Vector2(-w, h * 0.2f),
-        ];
+        col.Points = BottleOutline(size);
         col.Density = item.Density ?? 1.2f;
         col.Friction = 0.5f;
         col.Bounciness = 0.1f;

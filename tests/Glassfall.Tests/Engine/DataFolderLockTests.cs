@@ -34,6 +34,26 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.True(third.IsHeld);
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("pipe")]
+    public void A_folder_or_a_pipe_planted_as_the_lock_is_moved_aside_and_the_lock_is_taken(string planted)
+    {
+        if (planted == "pipe" && OperatingSystem.IsWindows()) return;
+        var path = Path.Combine(Folder, DataFolderLock.FileName);
+        Directory.CreateDirectory(Folder);
+        if (planted == "folder") Directory.CreateDirectory(Path.Combine(path, "inside"));
+        else SpecialFiles.MakeFifo(path);
+
+        using var first = SpecialFiles.Bounded(() => DataFolderLock.Take(Folder));
+        using var second = DataFolderLock.Take(Folder);
+
+        Assert.True(first.IsHeld);
+        Assert.Null(first.Message);
+        Assert.True(second.InUse);
+        Assert.Equal(planted == "folder" ? PathKind.Folder : PathKind.Special, PathKinds.Of(path + ".damaged"));
+    }
+
     [Fact]
     public void A_host_that_finds_its_folder_taken_says_so_on_one_line_and_must_not_start()
     {

@@ -19,7 +19,8 @@ public class LifecycleTests
         });
         t.Start("Test");
 
-        Assert.Equal(["built", "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable"], Journal.Texts(t.Engine));
+        // A loaded scene starts with its load, once every object has awoken.
+        Assert.Equal(["built", "A.Awake", "A.OnEnable", "B.Awake", "B.OnEnable", "A.Start", "B.Start"], Journal.Texts(t.Engine));
         var probes = t.Engine.Scenes.FindObjectsOfType<Probe>();
         Assert.Equal([7, 9], probes.Select(p => p.ValueSeenInAwake));
     }

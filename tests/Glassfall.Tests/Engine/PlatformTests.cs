@@ -36,6 +36,21 @@ public class PlatformTests
         Assert.Equal(["level_won", "ad_shown", "quit"], analytics.Events.Select(e => e.Name));
     }
 
+    public static TheoryData<object?> ParameterValues => new()
+    {
+        12, -3L, 2.5f, 0.1, 1.25m, true, false, null, "classic", "b\"quoted\"\nline <&>", "Niveau réussi", "レベル", "\u0645\u0633\u062a\u0648\u0649",
+        new[] { 1, 2 }, new Dictionary<string, int> { ["a"] = 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ParameterValues))]
+    public void An_event_line_is_written_as_the_json_serializer_writes_it(object? value)
+    {
+        var parameters = new Dictionary<string, object> { ["LEVEL"] = 7, ["value"] = value!, ["name é"] = "x" };
+
+        Assert.Equal(JsonSerializer.Serialize(new { name = "level_won \"1\"", parameters }), Analytics.Line("level_won \"1\"", parameters));
+    }
+
     [Fact]
     public void An_event_the_file_cannot_hold_is_kept_in_memory_and_the_game_goes_on()
     {
@@ -48,6 +63,66 @@ public class PlatformTests
         Assert.Equal(["odd", "fine"], analytics.Events.Select(e => e.Name));
         var lines = File.ReadAllLines(Path.Combine(t.DataFolder!, "analytics.jsonl"));
         Assert.Equal("fine", JsonDocument.Parse(lines.Last()).RootElement.GetProperty("name").GetString());
+    }
+
+    [Fact]
+    public void The_analytics_file_keeps_its_last_mebibyte_and_one_older_file_and_a_run_drops_none_of_its_own()
+    {
+        var folder = LevelSession.NewDataDir();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = Path.Combine(folder, "analytics.jsonl");
+            // An earlier run left the file nearly full and an older file of its own.
+            File.WriteAllText(file + ".1", "old\n");
+            File.WriteAllText(file, new string('x', Analytics.MaxFileBytes - 100) + "\n");
+            var big = new Dictionary<string, object> { ["pad"] = new string('p', 1000) };
+
+            var run = new Analytics(file);
+            for (var i = 0; i < 2000; i++) run.CustomEvent("e" + i, big);
+
+            // The full file became the older one; this run's events are all on the disk, in order.
+            Assert.StartsWith("xxx", File.ReadAllText(file + ".1"));
+            var names = File.ReadLines(file + ".1").Skip(1).Concat(File.ReadLines(file))
+                .Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()).ToList();
+            Assert.Equal(Enumerable.Range(0, 2000).Select(i => "e" + i), names);
+
+            // The next run starts by keeping the last mebibyte: the older file is now this run's first part.
+            var next = new Analytics(file);
+            next.CustomEvent("later", big);
+            Assert.True(new FileInfo(file).Length <= Analytics.MaxFileBytes);
+            Assert.StartsWith("{\"name\":\"e", File.ReadAllText(file + ".1"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void A_pipe_as_the_analytics_file_is_moved_aside_never_opened()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var folder = LevelSession.NewDataDir();
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var file = Path.Combine(folder, "analytics.jsonl");
+            SpecialFiles.MakeFifo(file);
+
+            SpecialFiles.Bounded(() =>
+            {
+                new Analytics(file).CustomEvent("one", new Dictionary<string, object>());
+                return 0;
+            });
+
+            Assert.Contains("\"one\"", File.ReadAllText(file));
+            Assert.Equal(Glassfall.Engine.Storage.PathKind.Special, Glassfall.Engine.Storage.PathKinds.Of(file + ".damaged"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     [Fact]

@@ -64,8 +64,39 @@ public class SceneTests
         Assert.Equal("Grid", t.Engine.Scenes.ActiveSceneName);
         Assert.False(old.IsAlive);
         Assert.False(oldScene.IsLoaded);
-        Assert.Equal(["MenuObject.OnDisable", "MenuObject.OnDestroy", "GridObject.Awake", "GridObject.OnEnable"], Journal.Texts(t.Engine));
+        Assert.Equal(["MenuObject.OnDisable", "MenuObject.OnDestroy", "GridObject.Awake", "GridObject.OnEnable", "GridObject.Start"],
+            Journal.Texts(t.Engine));
         Assert.Equal(1, t.Engine.LiveObjectCount);
+    }
+
+    [Fact]
+    public void A_loaded_scene_starts_with_its_load_and_is_ready_to_draw_once_it_has_updated()
+    {
+        var builds = new Dictionary<string, int>();
+        using var t = ThreeScenes(builds);
+        // The scene a host opens before its first frame has started, and is drawn after that frame.
+        Assert.Contains("MenuObject.Start", Journal.Texts(t.Engine));
+        Assert.False(t.Engine.ReadyToDraw);
+        t.Step();
+        Assert.True(t.Engine.ReadyToDraw);
+
+        t.Engine.Scenes.LoadScene("Grid");
+        var updates = 0;
+        t.Engine.Scenes.SceneLoaded += s => s.RootObjects[0].GetComponent<Probe>()!.OnUpdate = _ => updates++;
+        t.Step();
+        Assert.Equal("Grid", t.Engine.Scenes.ActiveSceneName);
+        Assert.Equal(t.Frame, Assert.Single(Journal.FramesOf(t.Engine, "GridObject.Start")));
+        Assert.Equal(0, updates);
+        Assert.False(t.Engine.ReadyToDraw);
+
+        t.Step();
+        Assert.Equal(1, updates);
+        Assert.True(t.Engine.ReadyToDraw);
+
+        // A load asked for in the new scene's first frame leaves nothing drawable in between.
+        t.Engine.Scenes.LoadScene("Level");
+        t.Step();
+        Assert.False(t.Engine.ReadyToDraw);
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Glassfall.Engine.Platform;
 using Glassfall.Engine.Storage;
 using Glassfall.Play;
+using Glassfall.Tests.TestSupport;
 
 namespace Glassfall.Tests.Engine;
 
@@ -80,14 +81,17 @@ public sealed class StoreTests : IDisposable
         var store = Open();
         store.SetInt("a", 1);
         var before = File.ReadAllBytes(MainFile);
-        Directory.CreateDirectory(MainFile + ".tmp"); // the temporary file cannot be made
+        // The folder is taken away and a file stands in its place: nothing can be written into it.
+        Directory.Move(_folder, _folder + ".away");
+        File.WriteAllText(_folder, "");
 
         store.SetInt("a", 2);
 
+        File.Delete(_folder);
+        Directory.Move(_folder + ".away", _folder);
         Assert.Equal(before, File.ReadAllBytes(MainFile));
         Assert.Equal(2, store.GetInt("a"));
         Assert.Contains(_log.Lines, l => l.Level == LogLevel.Error);
-        Directory.Delete(MainFile + ".tmp");
         store.SetInt("b", 3);
         Assert.Equal(2, Open().GetInt("a"));
     }
@@ -273,7 +277,71 @@ public sealed class StoreTests : IDisposable
 
         Assert.Equal(3, store.GetInt("level1"));
         Assert.Equal("/dev/zero", new FileInfo(MainFile + ".damaged").LinkTarget);
-        Assert.Contains(_log.Lines, l => l.Text.Contains("larger than"));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("not a plain file"));
+    }
+
+    [Theory]
+    [InlineData("progress.json.tmp")]
+    [InlineData("progress.json.bak.tmp")]
+    public void A_folder_planted_at_a_temporary_name_is_moved_aside_and_the_save_goes_on(string name)
+    {
+        var store = Open();
+        store.SetInt("a", 1);
+        Directory.CreateDirectory(Path.Combine(_folder, name, "inside"));
+
+        store.SetInt("a", 2);
+        store.SetInt("a", 3);
+
+        Assert.Equal(3, Open().GetInt("a"));
+        Assert.Equal(2, JsonDocument.Parse(File.ReadAllText(BackupFile)).RootElement.GetProperty("a").GetInt32());
+        Assert.True(Directory.Exists(Path.Combine(_folder, name + ".damaged", "inside")));
+        Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_pipe_as_the_saved_file_or_its_backup_is_damage_and_never_opened(bool backupToo)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        SeedBothCopies();
+        File.Delete(MainFile);
+        SpecialFiles.MakeFifo(MainFile);
+        if (backupToo)
+        {
+            File.Delete(BackupFile);
+            SpecialFiles.MakeFifo(BackupFile);
+        }
+
+        var store = SpecialFiles.Bounded(OpenWithKinds);
+        SpecialFiles.Bounded(() =>
+        {
+            store.SetInt("level9", 2);
+            return 0;
+        });
+
+        Assert.Equal(backupToo ? 0 : 3, store.GetInt("level1"));
+        Assert.Equal(PathKind.Special, PathKinds.Of(MainFile + ".damaged"));
+        Assert.Equal(backupToo ? PathKind.Special : PathKind.Missing, PathKinds.Of(BackupFile + ".damaged"));
+        Assert.Contains(_log.Lines, l => l.Text.Contains("not a plain file"));
+        Assert.Equal(2, OpenWithKinds().GetInt("level9"));
+    }
+
+    [Fact]
+    public void The_kind_of_a_path_tells_a_plain_file_from_a_pipe_a_device_and_a_folder()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(MainFile, "{}");
+        File.CreateSymbolicLink(MainFile + ".link", MainFile);
+        Assert.Equal(PathKind.File, PathKinds.Of(MainFile));
+        Assert.Equal(PathKind.File, PathKinds.Of(MainFile + ".link"));
+        Assert.Equal(PathKind.Folder, PathKinds.Of(_folder));
+        Assert.Equal(PathKind.Missing, PathKinds.Of(MainFile + ".none"));
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Equal(PathKind.Special, PathKinds.Of("/dev/zero"));
+        Assert.Equal(PathKind.Special, PathKinds.Of("/dev/null"));
+        Assert.True(PathKinds.SyncFolder(_folder));
+        Assert.False(PathKinds.SyncFolder(MainFile + ".none"));
     }
 
     [Fact]

@@ -153,6 +153,31 @@ public class AdServiceTests
         Assert.True(Shown(s, "RetryButton"));
     }
 
+    [Theory]
+    [InlineData("primary")]
+    [InlineData("promo")]
+    public void Escape_on_a_level_end_interstitial_closes_the_advert_only_and_the_buttons_follow(string shows)
+    {
+        GifAdsManager? promo = null;
+        using var s = AdSession.OpenLevel(4, shows == "primary" ? 1 : 0, 0, e => promo = GifAdsObjects.Ensure(e, []));
+        s.WaitUntilPlaying();
+        var slot = DecodedPromoSlot(promo!);
+        s.Manager.gameOverPanel.SetActive(true);
+        Global.lastAdDisplayTime = s.Engine.Clock.Time - 100f;
+        GameScript.isGameOver = true;
+        s.Seconds(0.5f);
+        Assert.True(s.Engine.Ads.Showing != null || slot._AD_Image!.GameObject.ActiveSelf);
+
+        s.Engine.Input.PressKey(Glassfall.Engine.Input.Key.Escape);
+        s.Engine.Input.ReleaseKey(Glassfall.Engine.Input.Key.Escape);
+        s.Frames(2);
+
+        Assert.Null(s.Engine.Ads.Showing);
+        Assert.False(slot._AD_Image!.GameObject.ActiveSelf);
+        Assert.Equal(SceneList.LevelScene(4), s.Engine.Scenes.ActiveSceneName);
+        Assert.True(Shown(s, "RetryButton"));
+    }
+
     [Fact]
     public void Each_decision_is_made_once_per_scene_and_the_used_interstitial_is_replaced_at_the_next_start()
     {

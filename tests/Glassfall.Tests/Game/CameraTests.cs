@@ -19,8 +19,10 @@ public class CameraTests
     {
         using var s = level == 1 ? LevelSession.Open(1) : LevelSession.OpenAs(level);
         var cam = s.Engine.MainCamera!;
-        s.Frames(1);
         var start = cam.OrthographicSize;
+        // Already in the level's first frame, the first one drawn.
+        s.Frames(1);
+        Assert.Equal(start + extra, cam.OrthographicSize, 4);
         s.Frames(2);
         Assert.Equal(start + extra, cam.OrthographicSize, 4);
         Assert.Equal(start, s.Find<Reset>().defaultSize);

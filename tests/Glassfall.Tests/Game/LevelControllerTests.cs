@@ -86,23 +86,64 @@ public class LevelControllerTests
         Assert.Equal(1, s.Manager.currentBirdIndex);
     }
 
-    [Fact]
-    public void The_back_key_pauses_the_level_and_closes_the_pause_panel_again()
+    /// <summary>Escape is the back key in every state of a level: the grid loads at once, silently, with the clock
+    /// running again; nothing on the screen is pressed, so an offer is left, not declined.</summary>
+    [Theory]
+    [InlineData("in play")]
+    [InlineData("paused")]
+    [InlineData("won")]
+    [InlineData("failed, with the skip offer")]
+    [InlineData("on the extra-ball offer")]
+    [InlineData("on the tutorial")]
+    public void The_back_key_leads_to_the_level_grid_from_every_state_at_normal_speed(string state)
     {
-        using var s = LevelSession.Open(2);
-        s.WaitUntilReady();
+        using var s = LevelSession.Open(state == "on the tutorial" ? 1 : 2);
+        if (state == "on the tutorial")
+        {
+            Global.tutorialDisplaye = false;
+            s.Engine.Scenes.LoadScene("LEVEL1");
+            s.Frames(5);
+            Assert.True(s.Engine.Scenes.Find("Tuto 2") != null);
+        }
+        else
+        {
+            s.WaitUntilReady();
+        }
+        var gm = s.Manager;
+        switch (state)
+        {
+            case "paused":
+                Assert.True(s.Engine.UI.Click(gm.pauseBtn));
+                s.Frames(1);
+                Assert.Equal(0f, s.Engine.Clock.TimeScale);
+                break;
+            case "won":
+                Global.count = Global.target;
+                LevelResult.ShowTurnEndWin(gm);
+                s.Seconds(1.2f);
+                break;
+            case "failed, with the skip offer":
+                Global.isWater = true;
+                s.Frames(1);
+                gm.skipBtn.SetActive(true);
+                break;
+            case "on the extra-ball offer":
+                gm.rewardCanvas.SetActive(true);
+                s.Frames(2);
+                break;
+        }
+        var sounds = s.Session.Sounds.Plays(Glassfall.Audio.Clips.Click.Name).Count();
+        var events = s.Engine.Analytics.Events.Count();
+
         s.Engine.Input.PressKey(Key.Escape);
         s.Engine.Input.ReleaseKey(Key.Escape);
         s.Frames(1);
-        Assert.Equal(0f, s.Engine.Clock.TimeScale);
-        Assert.True(s.Find<GamePlayController>().IsPaused);
-        Assert.Equal("LEVEL2", s.Engine.Scenes.ActiveSceneName);
-        s.Engine.Input.PressKey(Key.Escape);
-        s.Engine.Input.ReleaseKey(Key.Escape);
-        s.Frames(1);
+
+        Assert.Equal(SceneList.LevelSelect, s.Engine.Scenes.ActiveSceneName);
         Assert.Equal(1f, s.Engine.Clock.TimeScale);
-        Assert.False(s.Find<GamePlayController>().IsPaused);
-        Assert.True(s.Manager.pauseBtn.ActiveSelf);
+        Assert.Equal(sounds, s.Session.Sounds.Plays(Glassfall.Audio.Clips.Click.Name).Count());
+        Assert.DoesNotContain(s.Engine.Analytics.Events.Skip(events),
+            e => e.Name == " SkipReward " || e.Name.EndsWith(GamePlayController.HomeButtonSuffix, StringComparison.Ordinal));
     }
 
     [Fact]

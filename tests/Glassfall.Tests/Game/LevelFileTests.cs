@@ -97,6 +97,45 @@ public class LevelFileTests
     }
 
     [Theory]
+    // Two loose crates on one spot, a plank laid through a bottle, two planks crossed: named, with the depth.
+    [InlineData("""{ "prefab": "block", "name": "A", "position": [2, 0] }, { "prefab": "block", "name": "B", "position": [2, 0] }""",
+        "objects[2] (block \"A\") and objects[3] (block \"B\") overlap by 1 units at the start")]
+    [InlineData("""{ "prefab": "plank", "name": "Through", "position": [5, -3], "size": [3, 0.5] }""",
+        "objects[1] (bottle \"Only\") and objects[2] (plank \"Through\") overlap by 0.5 units")]
+    [InlineData("""{ "prefab": "plank", "position": [2, 0], "size": [4, 0.5], "rotation": 45 }, { "prefab": "stone", "position": [2, 0], "size": [4, 0.5], "rotation": -45 }""",
+        "objects[2] (plank) and objects[3] (stone) overlap by 0.5 units")]
+    [InlineData("""{ "prefab": "boxfall", "position": [0, 4], "boxes": [[0, 4]] }, { "prefab": "fallingbox", "name": "Under", "position": [0, 4.2] }""",
+        "objects[2] (boxfall) box 1 and objects[3] (fallingbox \"Under\") overlap by 0.8 units")]
+    // Within the tolerance, or against fixed and moving scenery, or the boxes of one hanging group: no refusal.
+    [InlineData("""{ "prefab": "block", "position": [2, 0] }, { "prefab": "block", "position": [2, 0.7] }""", null)]
+    [InlineData("""{ "prefab": "block", "position": [2, 0] }, { "prefab": "plank", "position": [2, 0], "size": [3, 1], "body": "static" }""", null)]
+    [InlineData("""{ "prefab": "block", "position": [2, 0] }, { "prefab": "plank", "position": [2, 0], "size": [3, 1], "body": "kinematic" }""", null)]
+    [InlineData("""{ "prefab": "boxfall", "position": [0, 4], "boxes": [[0, 4], [0.2, 4.1], [0.1, 4.3]] }""", null)]
+    [InlineData("""{ "prefab": "decor", "sprite": "cloud", "position": [5, -3], "size": [3, 3] }""", null)]
+    public void Loose_bodies_laid_into_each_other_are_refused_naming_the_two(string objects, string? message)
+    {
+        var json = Good.Replace("""{ "prefab": "bottle", "name": "Only", "position": [5, -3] }""",
+            """{ "prefab": "bottle", "name": "Only", "position": [5, -3] }, """ + objects);
+        if (message == null)
+        {
+            LevelLoader.Parse(json, "content/levels/level7.json");
+            return;
+        }
+        var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(json, "content/levels/level7.json"));
+        Assert.StartsWith("content/levels/level7.json: " + message, e.Message);
+    }
+
+    [Fact]
+    public void Two_thousand_crates_on_one_spot_are_refused_at_once()
+    {
+        var crates = string.Join(", ", Enumerable.Repeat("""{ "prefab": "block", "position": [2, 0] }""", LevelLoader.MaxObjects - 2));
+        var json = Good.Replace("""{ "prefab": "bottle", "name": "Only", "position": [5, -3] }""",
+            """{ "prefab": "bottle", "name": "Only", "position": [5, -3] }, """ + crates);
+        var e = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(json, "level7.json"));
+        Assert.Contains("overlap by 1 units at the start", e.Message);
+    }
+
+    [Theory]
     [InlineData("[]", "the top level must be an object")]
     [InlineData("{ nope", "not valid JSON")]
     public void Not_an_object_is_refused(string json, string message)

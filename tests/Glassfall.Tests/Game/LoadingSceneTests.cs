@@ -260,7 +260,9 @@ public sealed class LoadingSceneTests(LoopbackServer server) : IClassFixture<Loo
         Assert.InRange(frames * Frame, 7f, 7f + 4 * Frame);
         Assert.Equal(RemoteConfigState.Dropped, RemoteConfigStatus.State);
         Assert.False(Global.loadedFromServer);
-        Assert.False(engine.Ads.Second.IsInitialized);
+        // The loader started no network (the main menu, started with its load, starts the second one for its
+        // exit advert).
+        Assert.False(engine.Ads.Primary.IsInitialized);
         Assert.Equal(0, engine.Http.PendingCount);
         AssertBuiltInPacing();
         // The socket is let go at once, not at the request's deadline a minute later.

@@ -74,8 +74,9 @@ public class RewardedVideoTests
         Assert.Equal(LevelPanels.RewardSeconds - 1, left);
         s.Click("WatchButton");
 
-        // Three times the offer's own time passes under the video.
-        s.Seconds(LevelPanels.RewardSeconds * 3);
+        // The whole video, three times the offer's own time, passes under it.
+        Assert.True(s.Engine.Ads.Options.VideoSeconds < LevelPanels.RewardSeconds * 4);
+        s.Seconds(LevelPanels.RewardSeconds * 4);
         Assert.Equal(0f, s.Engine.Clock.TimeScale);
         Assert.Equal(left, countDown.timeLeft);
         Assert.True(s.Manager.rewardCanvas.ActiveSelf);
@@ -89,6 +90,35 @@ public class RewardedVideoTests
         s.Seconds(LevelPanels.RewardSeconds + 1);
         Assert.Empty(s.Sounds.Plays(Clips.LevelFail.Name));
         Assert.False(s.Manager.gameOverPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_offer_counts_3_2_1_0_a_second_apart_its_ring_fills_in_the_same_three_seconds_and_it_is_declined_once()
+    {
+        using var s = Level(2, "second");
+        s.WaitUntilPlaying();
+        s.EndLevel(down: Global.target - 1);
+        Assert.True(s.Manager.rewardCanvas.ActiveSelf);
+        var number = s.Engine.Scenes.Find("RewardCountdown")!.GetComponent<Text>()!;
+        var ring = s.Engine.Scenes.Find("RewardSweep")!.GetComponent<Image>()!;
+        var read = new List<string> { number.Value };
+        var fills = new List<float> { ring.FillAmount };
+        for (var second = 1; second <= 3; second++)
+        {
+            s.Frames(60);
+            read.Add(number.Value);
+            fills.Add(ring.FillAmount);
+        }
+        Assert.Equal(["3", "2", "1", "0"], read);
+        for (var second = 0; second <= 3; second++) Assert.Equal(second / 3f, fills[second], 0.01f);
+        Assert.True(s.Manager.rewardCanvas.ActiveSelf);
+
+        s.Frames(1);
+        Assert.False(s.Manager.rewardCanvas.ActiveSelf);
+        Assert.True(s.Manager.gameOverPanel.ActiveSelf);
+        s.Seconds(5);
+        Assert.Single(s.Engine.Analytics.Events, e => e.Name == RewardedVideos.SkipRewardEvent);
+        Assert.Single(s.Sounds.Plays(Clips.LevelFail.Name));
     }
 
     [Fact]

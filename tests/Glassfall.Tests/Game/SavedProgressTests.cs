@@ -21,6 +21,28 @@ public class SavedProgressTests
     }
 
     [Fact]
+    public void Stars_outside_nought_to_three_are_kept_as_read_and_said_in_one_warning()
+    {
+        var folder = Glassfall.Tests.TestSupport.LevelSession.NewDataDir();
+        try
+        {
+            var text = "{\"level1\": 3, \"level2\": 7, \"level3\": -1, \"SOUND\": 5, \"other\": 99}";
+            File.WriteAllText(Path.Combine(folder, KeyValueStore.FileName), text);
+
+            var engine = Glassfall.Hosting.GameBoot.CreateEngine(new Glassfall.Engine.EngineOptions { DataFolder = folder });
+
+            var warning = Assert.Single(engine.Log.Lines, l => l.Level == Glassfall.Engine.Platform.LogLevel.Warning);
+            Assert.Contains("outside their range (level2: 7, level3: -1)", warning.Text);
+            Assert.Equal(7, engine.Store.GetInt("level2"));
+            Assert.Equal(text, File.ReadAllText(Path.Combine(folder, KeyValueStore.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Level_keys_are_level_and_the_number_without_padding()
     {
         Assert.Equal("level1", SavedProgress.LevelKey(1));
@@ -36,9 +58,9 @@ public class SavedProgressTests
     [Fact]
     public void A_fresh_installation_turns_sound_on_when_the_level_s_controls_start_and_keeps_it_across_runs()
     {
-        using var first = LevelSession.Open(1);
-        Assert.False(first.Engine.Store.HasKey("SOUND"));
-        first.Frames(2);
+        var before = true;
+        using var first = LevelSession.Open(1, e => before = e.Store.HasKey("SOUND"));
+        Assert.False(before);
         Assert.Equal(1, first.Engine.Store.GetInt("SOUND"));
         Assert.True(first.Find<GamePlayController>().sound.ActiveSelf);
         // Written through to the file, so the next run starts with sound on.

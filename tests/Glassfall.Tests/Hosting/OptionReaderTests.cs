@@ -99,6 +99,25 @@ public class OptionReaderTests
         Assert.Empty(Directory.GetFiles(Path.Combine(at.Folder, "sounds")));
     }
 
+    [Theory]
+    [InlineData(Kind.InputFile)]
+    [InlineData(Kind.OutputFile)]
+    public void A_pipe_or_a_device_is_refused_as_a_file_without_being_opened(Kind kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var at = new Places();
+        var pipe = Path.Combine(at.Folder, "pipe");
+        SpecialFiles.MakeFifo(pipe);
+
+        foreach (var path in new[] { pipe, "/dev/zero" })
+        {
+            var e = SpecialFiles.Bounded(() => Assert.Throws<OptionException>(() => Read(kind, "--x", path)));
+            Assert.Equal($"--x: '{path}' is a pipe or a device, not a file", e.Message);
+        }
+        var probe = SpecialFiles.Bounded(() => Assert.Throws<OptionException>(() => OptionReader.ProbeOutputFile("--report", pipe)));
+        Assert.Contains("is a pipe or a device", probe.Message);
+    }
+
     [Fact]
     public void A_place_that_cannot_be_written_is_refused_before_the_run()
     {

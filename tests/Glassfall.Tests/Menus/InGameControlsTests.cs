@@ -175,6 +175,39 @@ public class InGameControlsTests
         Assert.False(GameScript.isGameOver);
     }
 
+    /// <summary>Won opens the panel between frames, as the level result does; a bottle in water opens it in the
+    /// middle of an update.</summary>
+    [Theory]
+    [InlineData("won")]
+    [InlineData("failed")]
+    public void The_level_end_flag_rises_one_second_after_the_panel_opens_and_the_buttons_follow_in_the_next_frame(string how)
+    {
+        using var s = LevelSession.Open(5);
+        s.WaitUntilReady();
+        long opened;
+        if (how == "won")
+        {
+            opened = s.Engine.Clock.FrameCount;
+            Win(s);
+        }
+        else
+        {
+            Fail(s);
+            opened = s.Engine.Clock.FrameCount;
+        }
+        Assert.True(s.Manager.gameOverPanel.ActiveSelf);
+        long? flag = null, buttons = null;
+        for (var i = 0; i < 90 && buttons == null; i++)
+        {
+            s.Frames(1);
+            flag ??= GameScript.isGameOver ? s.Engine.Clock.FrameCount : null;
+            buttons ??= Object(s, "RetryButton").ActiveInHierarchy ? s.Engine.Clock.FrameCount : null;
+        }
+        Assert.Equal(60, flag - opened);
+        Assert.InRange(buttons!.Value - flag!.Value, 0, 1);
+        Assert.True(Object(s, "MenuButton").ActiveInHierarchy);
+    }
+
     [Fact]
     public void A_failed_level_offers_retry_and_menu_but_no_next_level_and_retry_replays_it()
     {
@@ -256,6 +289,33 @@ public class InGameControlsTests
     }
 
     [Fact]
+    public void A_replayed_level_one_is_first_ready_to_draw_in_play_at_its_zoomed_out_size_and_without_its_tutorial()
+    {
+        using var s = LevelSession.Open(1);
+        s.WaitUntilReady();
+        var played = s.Engine.MainCamera!.OrthographicSize;
+        var old = s.Engine.Scenes.ActiveScene;
+        Press(s, "ReplayButton");
+        var loadedIn = -1;
+        var frames = 0;
+        while (frames < 30 && (loadedIn < 0 || !s.Engine.ReadyToDraw))
+        {
+            s.Frames(1);
+            frames++;
+            if (loadedIn >= 0 || ReferenceEquals(s.Engine.Scenes.ActiveScene, old)) continue;
+            loadedIn = frames;
+            // Built and started at this frame's end, not yet updated: nothing of it is drawn.
+            Assert.False(s.Engine.ReadyToDraw);
+        }
+        // The first frame drawn is the one after the load.
+        Assert.Equal(loadedIn + 1, frames);
+        Assert.False(Object(s, "Tuto 2").ActiveInHierarchy);
+        Assert.False(Object(s, "Blur_bg").ActiveInHierarchy);
+        Assert.True(Object(s, "PauseButton").ActiveInHierarchy);
+        Assert.Equal(played, s.Engine.MainCamera!.OrthographicSize, 4);
+    }
+
+    [Fact]
     public void The_tutorials_back_button_and_the_back_key_lead_to_the_grid_without_a_click()
     {
         using var s = LevelSession.Open(1);
@@ -272,14 +332,12 @@ public class InGameControlsTests
     [Theory]
     [InlineData("play", Key.P, "paused")]
     [InlineData("paused", Key.P, "play")]
-    [InlineData("paused", Key.Escape, "play")]
     [InlineData("paused", Key.Enter, "play")]
     [InlineData("play", Key.R, "LEVEL2")]
     [InlineData("paused", Key.R, "LEVEL2")]
     [InlineData("won", Key.Enter, "LEVEL3")]
     [InlineData("failed", Key.Enter, "LEVEL2")]
     [InlineData("failed", Key.R, "LEVEL2")]
-    [InlineData("won", Key.Escape, SceneList.LevelSelect)]
     public void A_key_presses_the_button_it_stands_for(string before, Key key, string after)
     {
         using var s = LevelSession.Open(2);

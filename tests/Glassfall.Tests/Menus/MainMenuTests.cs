@@ -352,5 +352,31 @@ public class MainMenuTests
         Assert.Equal("26/270", m.Object("ForestStars").GetComponent<Text>()!.Value);
         Assert.Equal("17/25", m.Object("DesertStars").GetComponent<Text>()!.Value);
         Assert.Equal("4/25", m.Object("SnowStars").GetComponent<Text>()!.Value);
+        Assert.All(new[] { "DesertOpen", "SnowOpen", "ForestOpen" }, n => Assert.False(m.Object(n).ActiveInHierarchy));
+    }
+
+    /// <summary>An open world shows a tick, never a count past its target such as 31/25.</summary>
+    [Theory]
+    [InlineData(31, 4, true, false)]
+    [InlineData(36, 36, true, true)]
+    [InlineData(25, 0, true, false)]
+    public void An_open_world_card_shows_a_tick_in_place_of_its_count(int band1, int band2, bool desertOpen, bool snowOpen)
+    {
+        var m = new MenuRig(e =>
+        {
+            MenuRig.SaveStars(e, 1, 12, band1);
+            MenuRig.SaveStars(e, 13, 24, band2);
+            Global.fromLevelSelection = true;
+        });
+
+        foreach (var (world, open) in new[] { ("Desert", desertOpen), ("Snow", snowOpen) })
+        {
+            Assert.Equal(open, m.Object(world + "Open").ActiveInHierarchy);
+            Assert.Equal(!open, m.Object(world + "Stars").ActiveInHierarchy);
+            Assert.Equal(!open, m.Object(world + "StarIcon").ActiveInHierarchy);
+            Assert.Equal(!open, m.Object(world + "Lock").ActiveInHierarchy);
+        }
+        Assert.True(m.Object("ForestStars").ActiveInHierarchy);
+        Assert.False(m.Object("ForestOpen").ActiveInHierarchy);
     }
 }

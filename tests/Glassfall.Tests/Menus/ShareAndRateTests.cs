@@ -36,6 +36,26 @@ public class ShareAndRateTests
     }
 
     [Fact]
+    public void Escape_closes_the_share_sheet_only_and_a_second_escape_asks_to_leave()
+    {
+        var m = new MenuRig();
+        m.Tap("ShareButton");
+        Assert.True(m.Shown("ShareSheet"));
+
+        m.Escape();
+
+        Assert.False(m.Shown("ShareSheet"));
+        Assert.False(m.Shown("ExitPanel"));
+        Assert.True(m.Shown("UIComponents"));
+        Assert.Empty(m.Links.Opened);
+        Assert.Empty(m.Clipboard.Copied);
+
+        m.Escape();
+
+        Assert.True(m.Shown("ExitPanel"));
+    }
+
+    [Fact]
     public void The_pro_link_reports_one_event_per_tap_then_opens_the_store_page()
     {
         var m = new MenuRig();

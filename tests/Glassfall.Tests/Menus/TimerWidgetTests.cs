@@ -16,6 +16,9 @@ public class TimerWidgetTests
     {
         var s = LevelSession.Open(2, e => e.Store.SetInt("SOUND", 1));
         s.WaitUntilReady();
+        // The offer's own countdown and ring stand aside for the one under test.
+        s.Manager.rewardCanvas.GetComponent<CountDown>()!.Enabled = false;
+        s.Manager.rewardCanvas.GetComponent<RadialProgress>()!.Enabled = false;
         s.Manager.rewardCanvas.SetActive(true);
         var go = s.Engine.CreateObject("Countdown", s.Manager.rewardCanvas.Transform);
         var label = go.AddComponent<Text>();
@@ -107,6 +110,8 @@ public class TimerWidgetTests
     {
         var s = LevelSession.Open(2);
         s.WaitUntilReady();
+        s.Manager.rewardCanvas.GetComponent<CountDown>()!.Enabled = false;
+        s.Manager.rewardCanvas.GetComponent<RadialProgress>()!.Enabled = false;
         s.Manager.rewardCanvas.SetActive(true);
         var go = s.Engine.CreateObject("Ring", s.Manager.rewardCanvas.Transform);
         var ring = go.AddComponent<RadialProgress>();

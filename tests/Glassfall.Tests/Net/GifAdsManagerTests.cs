@@ -92,6 +92,27 @@ public sealed class GifAdsManagerTests(LoopbackServer server) : IClassFixture<Lo
     private static string[] Errors(GameEngine engine) => engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToArray();
 
     [Fact]
+    public void A_feed_body_reaches_the_log_escaped_and_cut_so_it_cannot_drive_the_terminal()
+    {
+        // Sets the terminal's title, clears the screen and forges an error line, then pads past any sane line.
+        server.Feeds["hostile"] = "\u001b]0;owned\u0007\u001b[2J\nerror: forged\r\u202e" + new string('x', 5000);
+        var (engine, _) = Start("MainMenu", ("hostile", ADType.Native));
+        var echoed = new StringWriter();
+        engine.Log.Echo = echoed;
+
+        Frames(engine, 2);
+
+        var all = string.Join("\n", engine.Log.Lines.Select(l => l.Text));
+        Assert.DoesNotContain('\u001b', all);
+        Assert.DoesNotContain('\u0007', all);
+        Assert.DoesNotContain('\r', all);
+        Assert.DoesNotContain('\u202e', all);
+        Assert.DoesNotContain("\nerror: forged", echoed.ToString());
+        Assert.All(engine.Log.Lines, l => Assert.True(l.Text.Length < 1000, l.Text[..80]));
+        Assert.Contains(engine.Log.Lines, l => l.Text.StartsWith(@"\x1B]0;owned\x07\x1B[2J\nerror: forged\r\u202E", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_first_entry_s_gif_is_fetched_and_decoded_one_frame_per_game_frame_and_the_menu_advert_shows_when_ready()
     {
         server.Feeds["menu"] = Feed(Gif, server.Url("/promo/gifs/stars.gif"));
@@ -118,7 +139,7 @@ public sealed class GifAdsManagerTests(LoopbackServer server) : IClassFixture<Lo
         Assert.Equal([0.1f, 0.2f, 0.3f, 0.4f], slot._gifloaded!.Frames.Select(f => f.Seconds));
         Assert.Same(slot, Assert.Single(shown));
         Assert.Equal(1, _decoder.Disposed);
-        Assert.Contains(engine.Log.Lines, l => l.Text == server.Feeds["menu"]);
+        Assert.Contains(engine.Log.Lines, l => l.Text == LogText.Escape(server.Feeds["menu"]));
         Assert.Empty(Errors(engine));
         Assert.Same(manager, GifAdsManager.Instance);
     }

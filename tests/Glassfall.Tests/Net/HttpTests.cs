@@ -81,6 +81,59 @@ public sealed class HttpTests(LoopbackServer server) : IClassFixture<LoopbackSer
         Assert.Contains("\"adGap1\"", request.Text);
     }
 
+    [Theory]
+    [InlineData(5, null)]
+    [InlineData(6, "More than 5 redirects.")]
+    public void At_most_five_redirects_are_followed(int redirects, string? error)
+    {
+        var engine = NewEngine();
+        var request = engine.Http.GetText(server.Url($"/chain/{redirects}"));
+        engine.Frame(1 / 60f);
+        Assert.Equal(error, request.Error);
+    }
+
+    [Theory]
+    [InlineData("ftp")]
+    [InlineData("gopher")]
+    [InlineData("file")]
+    public void A_redirect_to_another_scheme_ends_the_request_and_reaches_nothing(string scheme)
+    {
+        // A listener stands where the redirect points: a request following it would knock on it.
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        try
+        {
+            var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+            var target = scheme == "file" ? "file:///etc/passwd" : $"{scheme}://127.0.0.1:{port}/x";
+            var engine = NewEngine();
+
+            var request = engine.Http.GetText(server.Url("/redirect-to?to=" + Uri.EscapeDataString(target)));
+            engine.Frame(1 / 60f);
+
+            Assert.False(request.Succeeded);
+            Assert.Equal($"A redirect to the scheme \"{scheme}\" was refused: only http and https are followed.", request.Error);
+            Assert.False(listener.Pending());
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+
+    [Fact]
+    public void A_text_answer_that_is_not_utf8_is_refused_whole()
+    {
+        var engine = NewEngine();
+        var text = engine.Http.GetText(server.Url("/latin1.json"));
+        var bytes = engine.Http.GetBytes(server.Url("/latin1.json"));
+        engine.Frame(1 / 60f);
+
+        Assert.Equal(HttpRequest.NotUtf8, text.Error);
+        Assert.Equal("", text.Text);
+        Assert.True(bytes.Succeeded);
+        Assert.Equal(0xE9, bytes.Bytes[^3]);
+    }
+
     public static TheoryData<string, string> Failures => new()
     {
         { "/status/404", "HTTP 404" },

@@ -68,6 +68,11 @@ public sealed class LoopbackServer : IAsyncLifetime
                 }
             });
             app.MapGet("/redirect", () => Results.Redirect("/tumblevaxConfig.json"));
+            // /chain/N takes N redirects to reach the configuration; /redirect-to?to=ADDRESS sends one anywhere.
+            app.MapGet("/chain/{n:int}", (int n) => Results.Redirect(n <= 1 ? "/tumblevaxConfig.json" : $"/chain/{n - 1}"));
+            app.MapGet("/redirect-to", (string to) => Results.Redirect(to));
+            // A configuration in Latin-1: valid JSON, but its one accented letter is no UTF-8.
+            app.MapGet("/latin1.json", () => Results.Bytes([.. "{\"adGap1\": 5, \"note\": \"caf"u8, 0xE9, .. "\"}"u8], "application/json"));
             app.MapGet("/feed/{name}", (string name) => Feeds.TryGetValue(name, out var text) ? Results.Text(text, "application/json") : Results.NotFound());
         });
         await _app.StartAsync();

@@ -136,6 +136,23 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("longer than", Assert.Single(_log.Lines).Text);
     }
 
+    [Theory]
+    [InlineData("device")]
+    [InlineData("pipe")]
+    public void A_device_or_a_pipe_as_a_settings_file_is_named_in_one_line_and_never_read(string kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // The data folder's file is a link to an endless device, or a pipe nobody writes to.
+        var inFolder = Path.Combine(_folder, GameSettings.FileName);
+        if (kind == "device") File.CreateSymbolicLink(inFolder, "/dev/zero");
+        else Glassfall.Tests.TestSupport.SpecialFiles.MakeFifo(inFolder);
+
+        var settings = Glassfall.Tests.TestSupport.SpecialFiles.Bounded(() => GameSettings.Load(_log, _folder));
+
+        Assert.Equal(GameSettings.BuiltIn, settings);
+        Assert.Contains("not a plain file", Assert.Single(_log.Lines).Text);
+    }
+
     [Fact]
     public void The_readme_lists_every_member_of_the_settings_file()
     {

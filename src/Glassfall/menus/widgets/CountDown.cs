@@ -9,7 +9,7 @@ namespace Glassfall.Menus.Widgets;
 
 /// <summary>
 /// The seconds left to take the extra-ball offer: the number drops by one every second of game time, and once it
-/// reaches 0 the offer is declined. The count starts once, the first time its panel shows; a panel hidden and
+/// reaches 0 the offer is declined. The count starts once, the moment its panel first shows; a panel hidden and
 /// shown again does not restart it, so a countdown that ran out stays run out.
 /// </summary>
 public sealed class CountDown : Component
@@ -18,19 +18,29 @@ public sealed class CountDown : Component
 
     public int timeLeft = 3;
     public Text countdown = null!;
-    public GameManager gm = null!;
+    public GameManager? gm;
+
+    private bool _counting;
+
+    // The count runs from the moment the offer shows, not from the next frame's start.
+    protected override void OnEnable()
+    {
+        if (_counting) return;
+        _counting = true;
+        StartCoroutine(LoseTime());
+    }
 
     protected override void Start()
     {
-        StartCoroutine(LoseTime());
         Clock.TimeScale = 1f;
-        gm = Engine.Scenes.FindObjectOfType<GameManager>()!;
+        gm = Engine.Scenes.FindObjectOfType<GameManager>();
     }
 
     protected override void Update()
     {
         countdown.Value = timeLeft.ToString(CultureInfo.InvariantCulture);
-        if (timeLeft <= 0) gm.skipRewardVideo();
+        // Without a level behind it (a developer's demo of the texts) a count run out has nothing to decline.
+        if (timeLeft <= 0) gm?.skipRewardVideo();
     }
 
     private IEnumerator LoseTime()
@@ -38,7 +48,9 @@ public sealed class CountDown : Component
         while (true)
         {
             yield return OneSecond;
-            timeLeft--;
+            if (timeLeft > 0) timeLeft--;
+            // The new number shows in the frame its second ends.
+            countdown.Value = timeLeft.ToString(CultureInfo.InvariantCulture);
         }
     }
 }

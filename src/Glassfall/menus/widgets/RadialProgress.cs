@@ -14,14 +14,15 @@ public sealed class RadialProgress : Component
     public Image LoadingBar = null!;
     public float currentValue;
     public float speed;
-    public GameManager gm = null!;
+    public GameManager? gm;
 
-    protected override void Start() => gm ??= Engine.Scenes.FindObjectOfType<GameManager>()!;
+    protected override void Start() => gm ??= Engine.Scenes.FindObjectOfType<GameManager>();
 
     protected override void Update()
     {
         if (currentValue < 100f) currentValue += speed * Clock.DeltaTime;
         LoadingBar.FillAmount = currentValue / 100f;
-        if (currentValue > 100f) gm.skipRewardVideo();
+        // Without a level behind it (a developer's demo of the texts) the full ring has nothing to decline.
+        if (currentValue > 100f) gm?.skipRewardVideo();
     }
 }

@@ -36,6 +36,21 @@ public class FallingAndContactTests
     }
 
     [Fact]
+    public void Bodies_heaped_on_one_spot_hold_no_more_contacts_than_the_cap_and_say_so_once()
+    {
+        var e = new GameEngine();
+        e.Scenes.Register("A", _ => { });
+        e.Scenes.LoadSceneNow("A");
+        // 150 balls on one point would make a contact for each of their 11,175 pairs.
+        for (var i = 0; i < 150; i++) PhysicsScene.Ball(e, new Vector2(0, 0), name: "ball " + i);
+
+        PhysicsScene.Steps(e, 3);
+
+        Assert.Equal(PhysicsWorld.MaxContacts, e.Physics.ContactCount);
+        Assert.Single(e.Log.Lines, l => l.Level == Glassfall.Engine.Platform.LogLevel.Warning && l.Text.Contains("contacts at once"));
+    }
+
+    [Fact]
     public void A_contact_begins_again_only_after_the_bodies_separated()
     {
         var e = new GameEngine();
