@@ -19,17 +19,14 @@ public sealed class InterstitialPromoTests(LoopbackServer server) : IClassFixtur
         "{\"_list\": [" + string.Join(",", sizes.Select((n, i) =>
             $$"""{"CTA_android_Url": "https://play.google.com/store/apps/details?id=com.example.app{{i}}", "GIFUrl": "{{server.Url("/bytes/" + n)}}"}""")) + "]}";
 
-    /// <summary>Ends the level with the primary network empty, so the waterfall comes to the cross-promotion slot,
-    /// and tells whether the slot is on the screen half a second later.</summary>
+    /// <summary>Ends the level, long after the last advert and with the primary network empty, so the waterfall comes
+    /// to the cross-promotion slot, and tells whether the slot comes on the screen.</summary>
     private static bool LevelEndShowsThePromo(AdSession s, GIFCTA_adObj slot)
     {
         s.WaitUntilPlaying();
-        s.EndLevel(0);
-        s.RunUntil(() => s.Manager.gameOverPanel.ActiveInHierarchy, 5f);
         Global.lastAdDisplayTime = s.Engine.Clock.Time - 100f;
-        GameScript.isGameOver = true;
-        s.Seconds(0.5f);
-        return slot._AD_Image!.GameObject.ActiveInHierarchy;
+        s.EndLevel(0);
+        return s.RunUntil(() => slot._AD_Image!.GameObject.ActiveInHierarchy, 5f);
     }
 
     [Fact]
@@ -37,10 +34,12 @@ public sealed class InterstitialPromoTests(LoopbackServer server) : IClassFixtur
     {
         server.Feeds["inter"] = Feed(50, 60);
         _decoder.Refused.Add(60);
-        using var s = AdSession.OpenLevel(4, primaryFill: 0, secondFill: 0, network: (_transport, _decoder));
-        // Made here rather than by a scene builder, so it starts its fetch when told.
-        var promo = GifAdsObjects.Ensure(s.Engine, ["", server.Url("/feed/inter")]);
-        var slot = promo._adObjs[1];
+        // The manager is there before the level, as the main menu leaves it; made outside a scene builder, it
+        // starts its fetch when told.
+        GifAdsManager? promo = null;
+        using var s = AdSession.OpenLevel(4, primaryFill: 0, secondFill: 0,
+            e => promo = GifAdsObjects.Ensure(e, ["", server.Url("/feed/inter")]), (_transport, _decoder));
+        var slot = promo!._adObjs[1];
         promo.StartCoroutine(promo.GetADText(slot));
 
         Assert.True(LevelEndShowsThePromo(s, slot), string.Join("\n", s.Engine.Log.Lines.Select(l => l.Text)) + $" loaded {slot._gifloaded != null} entries {slot._GIFCTAList._list.Count} retry {s.Object("RetryButton").ActiveInHierarchy} over {GameScript.isGameOver} state {GameManager.gameState}");
@@ -50,6 +49,7 @@ public sealed class InterstitialPromoTests(LoopbackServer server) : IClassFixtur
         s.Seconds(0.5f);
         Assert.Equal([50, 60], _decoder.Opened);
 
+        Assert.True(s.RunUntil(() => s.Object("RetryButton").ActiveInHierarchy, 3f), "no result buttons after the advert");
         s.Click("RetryButton");
         Assert.True(LevelEndShowsThePromo(s, slot), "the second level end showed no cross-promotion interstitial");
         Assert.Equal(50, slot._AnimImg!.Gif!.Frames[0].Width);
