@@ -48,7 +48,7 @@ public sealed class LoadingWindowTests : IDisposable
         File.WriteAllText(bad, "{ \"configUrl\": 5 }");
         try
         {
-            using var menu = WindowTests.TakeScreenshot("loading-then-menu", Seed, "--settings", bad, "--screenshot-at", "7.4");
+            using var menu = WindowTests.TakeScreenshot("loading-then-menu", Seed, "--settings", bad, "--screenshot-at", "7.4", "--verbose");
             var ui = menu.Info.Ui!;
             Assert.Contains(ui, i => i.Name == "PlayButton");
             Assert.DoesNotContain(ui, i => i.Text == "Loading...");
