@@ -54,6 +54,7 @@ internal static class CodeWarmup
             // The level itself says so when it opens.
         }
         System.Text.Json.JsonSerializer.Serialize(new { name = "warm-up", parameters = new Dictionary<string, object> { ["LEVEL"] = 1, ["name"] = "" } });
+        Glassfall.Engine.Effects.Fracture.WarmUp();
     }
 
     /// <summary>

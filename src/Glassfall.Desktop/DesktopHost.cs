@@ -110,6 +110,7 @@ public sealed partial class DesktopHost : Game
                 return 2;
             }
         }
+        SoftwareGl.LimitRasterThreads(Environment.GetEnvironmentVariable);
         // The fonts, the drawing libraries and the code warm up while the display is checked and the window made.
         CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,

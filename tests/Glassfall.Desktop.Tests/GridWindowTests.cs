@@ -92,8 +92,8 @@ public class GridWindowTests
 public class TextFitWindowTests
 {
     [Theory]
-    [InlineData("result", "1280x720", "Message", "SkipLabel")]
-    [InlineData("result", "1000x600", "Message", "SkipLabel")]
+    [InlineData("result", "1280x720", "Message", "SkipLabel", "HintLabel")]
+    [InlineData("result", "1000x600", "Message", "SkipLabel", "HintLabel")]
     [InlineData("reward", "1280x720", "RewardText", "RewardCountdown")]
     public void The_widest_text_of_each_box_stays_inside_it(string box, string size, params string[] names)
     {

@@ -102,10 +102,12 @@ public class TextFitTests
         panels.GameOverPanel.SetActive(true);
         panels.Stars[2].SetActive(true);
         panels.SkipButton.SetActive(true);
+        scene.Engine.Scenes.FindIncludingInactive("HintButton")!.SetActive(true);
         panels.RewardCanvas.SetActive(true);
         panels.Message.Value = MessageTables.Get(title, language);
         scene.Engine.Scenes.FindIncludingInactive("SkipLabel")!.GetComponent<UIText>()!.Value = MessageTables.Get(Message.SkipLevel, language);
         scene.Engine.Scenes.FindIncludingInactive("RewardText")!.GetComponent<UIText>()!.Value = MessageTables.Get(Message.Reward, language);
+        scene.Engine.Scenes.FindIncludingInactive("HintLabel")!.GetComponent<UIText>()!.Value = MessageTables.Get(Message.Hint, language);
         return (scene, panels);
     }
 
@@ -120,7 +122,7 @@ public class TextFitTests
             {
                 scene.Build(Cultures[language]);
                 var texts = scene.Builder.Drawn.Where(d => d.Item.Kind == UIDrawKind.Text).ToList();
-                Assert.Equal(["Message", "SkipLabel", "RewardText", "RewardCountdown"], texts.Select(t => t.Item.GameObject.Name));
+                Assert.Equal(["Message", "SkipLabel", "HintLabel", "RewardText", "RewardCountdown"], texts.Select(t => t.Item.GameObject.Name));
                 foreach (var t in texts)
                 {
                     Assert.True(Inside(t.Drawn, t.Item.ScreenRect), $"{language} {t.Item.GameObject.Name} \"{t.Item.Text}\": {t.Drawn} is not inside {t.Item.ScreenRect}");

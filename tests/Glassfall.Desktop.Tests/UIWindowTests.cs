@@ -32,8 +32,9 @@ public class UIWindowTests
     [InlineData("de-DE", "Level abgeschlossen")] // shrunk to fit the ribbon
     public void A_won_level_one_writes_its_message_on_the_result_panel(string language, string message)
     {
+        // The play wins a little before 6 s; the level-end interstitial comes just before 7 s.
         using var shot = WindowTests.TakeScreenshot($"level1-won-{language}",
-            "--level", "1", "--language", language, "--input", LevelOnePlay, "--screenshot-at", "7");
+            "--level", "1", "--language", language, "--input", LevelOnePlay, "--screenshot-at", "6.6");
 
         CheckMessageInPanel(shot, message);
     }

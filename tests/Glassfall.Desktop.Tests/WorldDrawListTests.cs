@@ -377,3 +377,45 @@ public class WorldDrawListTests
 
     private static float Cross(Vector2 p, Vector2 a, Vector2 b) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 }
+
+/// <summary>Broken glass as the host draws it: cut from the bottle's own art, rimmed, and gone once faded.</summary>
+public class GlassDrawTests
+{
+    [Fact]
+    public void Every_shard_is_drawn_from_the_bottle_s_own_texture_where_it_lies_with_its_rim_dust_and_glints_and_nothing_once_faded()
+    {
+        var scene = new DrawScene();
+        var bottle = scene.Sprite("bottle", new Vector2(0.6f, 1.6f), new Vector2(1f, 0f));
+        var whole = scene.Build();
+        var bottleTexture = Assert.Single(whole.Batches).Texture;
+        var shatter = bottle.GameObject.AddComponent<Glassfall.Engine.Effects.Shatter>();
+        scene.Engine.Frame(1f / 60f);
+        shatter.ShatterNow();
+        scene.Engine.Frame(0.05f);
+        var glass = shatter.Fragments.Single().GetComponent<Glassfall.Engine.Effects.ShardBurst>()!;
+
+        var list = scene.Build();
+        var art = list.Batches.Where(b => b.Texture == bottleTexture).ToList();
+        Assert.NotEmpty(art);
+        var triangles = art.Sum(b => b.Count) / 3;
+        // A fan of at least three triangles per shard, all inside the art and near where the bottle stood.
+        Assert.True(triangles >= glass.Shards.Count * 3, $"{triangles} triangles for {glass.Shards.Count} shards");
+        foreach (var b in art)
+        {
+            for (var i = b.First; i < b.First + b.Count; i++)
+            {
+                var v = list.Vertices[i];
+                Assert.InRange(v.Uv.X, -0.01f, 1.01f);
+                Assert.InRange(v.Uv.Y, -0.01f, 1.01f);
+                Assert.InRange(v.Position.X, 640 + 72 * 1f - 100, 640 + 72 * 1f + 100);
+            }
+        }
+        // The rims come first, in one plain batch under the glass; the dust and the impact's flash come after.
+        var firstArt = list.Batches.ToList().FindIndex(b => b.Texture == bottleTexture);
+        Assert.Contains(list.Batches.Take(firstArt), b => b.Texture.Kind == TextureKind.White);
+        Assert.Contains(list.Batches.Skip(firstArt), b => b.Texture.Kind == TextureKind.Disc);
+
+        for (var t = 0f; t < Glassfall.Engine.Effects.ShardBurst.FadeStart + Glassfall.Engine.Effects.ShardBurst.FadeTime; t += 1f / 60f) scene.Engine.Frame(1f / 60f);
+        Assert.Empty(scene.Build().Batches);
+    }
+}

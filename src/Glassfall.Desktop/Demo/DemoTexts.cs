@@ -56,6 +56,10 @@ public static class DemoTexts
         panels.Menu.SetActive(true);
         Fill(panels.Message, Message.LevelFailed, Message.LevelCleared);
         Fill(panels.SkipButton.GetComponentInChildren<UIText>(includeInactive: true)!, Message.SkipLevel);
+        var hint = e.Scenes.FindIncludingInactive("HintButton")!;
+        hint.SetActive(true);
+        hint.GetComponent<HintTrans>()!.Enabled = false;
+        Fill(hint.GetComponentInChildren<UIText>(includeInactive: true)!, Message.Hint);
     }
 
     /// <summary>Writes into <paramref name="text"/> the widest of the messages' texts, laid on one line at its own size.</summary>

@@ -17,7 +17,7 @@ namespace Glassfall.Desktop.Rendering;
 /// camera's own world-to-screen conversion, so what is drawn agrees with what the game computes
 /// (pointer hits, screenshots' sidecars).
 /// </summary>
-public sealed class WorldDrawList
+public sealed partial class WorldDrawList
 {
     private readonly TextRenderer _text;
     private readonly List<DrawnWorldText> _texts = new();
@@ -124,6 +124,9 @@ public sealed class WorldDrawList
                     break;
                 case TextMesh text:
                     AddText(camera, text, pixelsPerUnit, engine.Language.Culture);
+                    break;
+                case Engine.Effects.ShardBurst glass:
+                    AddGlass(camera, glass, pixelsPerUnit);
                     break;
             }
         }

@@ -6,82 +6,84 @@ using Glassfall.Engine.Scenes;
 namespace Glassfall.Engine.Effects;
 
 /// <summary>
-/// Replaces an object's sprite by loose physics fragments and destroys the object; the fragments stay until
-/// <see cref="RemoveFragments"/> sweeps them, which works after the object itself is gone. Fragments are laid
-/// out from our own seeded generator, from <see cref="Seed"/> and the object's creation order, so the same play
-/// breaks the same glass on every machine and runtime.
+/// Breaks an object's glass and destroys the object: its outline (<see cref="Shape"/>) cracks from the point it
+/// lies on, the neck and base break off whole, and the pieces fly as one <see cref="ShardBurst"/> object. That
+/// object stays until <see cref="RemoveFragments"/> sweeps it, which works after the object itself is gone. The
+/// cracks come from our own seeded generator, from <see cref="Seed"/> and the object's creation order, so the
+/// same play breaks the same glass on every machine and runtime.
 /// </summary>
 public sealed class Shatter : Component
 {
     private readonly List<GameObject> _fragments = new();
 
-    public int FragmentCount { get; set; } = 8;
+    /// <summary>How many straight cracks run out from the impact; the rings across them make about three times as
+    /// many shards, fewer where the cracks run off the glass.</summary>
+    public int Cracks { get; set; } = 11;
 
-    public string FragmentSprite { get; set; } = "glass_shard";
+    public GlassShape Shape { get; set; } = GlassShape.Bottle;
 
     public string FragmentTag { get; set; } = "untagged";
 
-    /// <summary>Edge length of a fragment in world units.</summary>
-    public float FragmentSize { get; set; } = 0.25f;
-
-    /// <summary>Speed at which fragments fly out from the centre, on top of the object's own velocity.</summary>
-    public float ScatterSpeed { get; set; } = 1.5f;
-
-    public float FragmentDensity { get; set; } = 0.6f;
+    /// <summary>How far from the object the glass looks for fixed scenery to land on, in world units.</summary>
+    public float Reach { get; set; } = 8f;
 
     public int Seed { get; set; } = 7;
 
     public bool IsShattered { get; private set; }
 
+    /// <summary>The glass this component made: one object per break, holding every shard.</summary>
     public IReadOnlyList<GameObject> Fragments => _fragments;
 
-    /// <summary>Breaks the object into fragments and destroys it. A second call does nothing.</summary>
+    /// <summary>Breaks the object into glass and destroys it. A second call does nothing.</summary>
     public void ShatterNow()
     {
         if (IsShattered || !IsAlive) return;
         IsShattered = true;
         var sprite = GameObject.GetComponent<SpriteRenderer>();
         var scale = Transform.LossyScale;
-        var size = (sprite?.Size ?? new Vector2(FragmentSize)) * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y));
-        var centre = Transform.Position;
-        var angle = Transform.Rotation * MathF.PI / 180f;
-        var cos = MathF.Cos(angle);
-        var sin = MathF.Sin(angle);
-        var baseVelocity = GameObject.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
+        var size = (sprite?.Size ?? new Vector2(0.6f, 1.6f)) * new Vector2(Math.Abs(scale.X), Math.Abs(scale.Y));
+        var position = Transform.Position;
+        var centre = new Vector2(position.X, position.Y);
+        var turn = Transform.Rotation * MathF.PI / 180f;
+        var velocity = GameObject.GetComponent<Rigidbody2D>()?.Velocity ?? Vector2.Zero;
         var random = new SeededRandom(((ulong)(uint)Seed << 32) ^ (ulong)GameObject.Id);
-        var columns = Math.Max(1, (int)MathF.Round(MathF.Sqrt(FragmentCount * size.X / Math.Max(size.Y, 0.01f))));
-        var rows = Math.Max(1, (int)MathF.Ceiling(FragmentCount / (float)columns));
-        for (var i = 0; i < FragmentCount; i++)
-        {
-            var cx = (i % columns + 0.5f) / columns - 0.5f;
-            var cy = (i / columns + 0.5f) / rows - 0.5f;
-            var local = new Vector2(cx * size.X, cy * size.Y)
-                + new Vector2(random.Next() - 0.5f, random.Next() - 0.5f) * FragmentSize * 0.5f;
-            var world = new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos) + new Vector2(centre.X, centre.Y);
-            var frag = Engine.CreateObject(GameObject.Name + " shard " + i, new Vector3(world, centre.Z));
-            frag.Tag = FragmentTag;
-            frag.Transform.Rotation = random.Next() * 360f;
-            var r = frag.AddComponent<SpriteRenderer>();
-            r.Sprite = new Sprite(FragmentSprite, new Vector2(FragmentSize));
-            r.SortingLayerName = sprite?.SortingLayerName ?? "Default";
-            r.SortingOrder = sprite?.SortingOrder ?? 0;
-            r.Color = sprite?.Color ?? Color.White;
-            var body = frag.AddComponent<Rigidbody2D>();
-            var outward = world - new Vector2(centre.X, centre.Y);
-            var dir = outward.LengthSquared() > 1e-6f ? Vector2.Normalize(outward) : new Vector2(0, 1);
-            body.Velocity = baseVelocity + dir * ScatterSpeed * (0.5f + random.Next());
-            body.AngularVelocity = (random.Next() - 0.5f) * 720f;
-            var h = FragmentSize / 2f;
-            var col = frag.AddComponent<PolygonCollider2D>();
-            col.Points = [new Vector2(-h, -h * 0.8f), new Vector2(h, -h * 0.6f), new Vector2(h * 0.2f, h)];
-            col.Density = FragmentDensity;
-            col.Friction = 0.6f;
-            _fragments.Add(frag);
-        }
+
+        var impact = LowestPoint(size, turn);
+        var pieces = Fracture.Cut(Shape, size, impact, Cracks, ref random);
+        var glass = Engine.CreateObject(GameObject.Name + " glass", position);
+        glass.Tag = FragmentTag;
+        var burst = glass.AddComponent<ShardBurst>();
+        burst.ArtKey = sprite?.Sprite?.Key ?? "bottle";
+        burst.ArtSize = size;
+        burst.Tint = sprite?.Color ?? Color.White;
+        burst.SortingLayerName = sprite?.SortingLayerName ?? "Default";
+        burst.SortingOrder = sprite?.SortingOrder ?? 0;
+        burst.Gravity = Engine.Physics.Gravity;
+        var floor = GlassFloor.Around(Engine.Physics, centre, Reach + size.Length());
+        burst.Burst(pieces, centre, turn, sprite?.FlipX ?? false, centre + GlassFloor.Rotate(impact, turn), velocity, floor, ref random);
+        _fragments.Add(glass);
         Engine.Destroy(GameObject);
     }
 
-    /// <summary>Destroys the fragments this component made; safe to call any number of times, and after the
+    /// <summary>Where the glass rests on what it fell on: the middle of the outline's lowest points, in the object's
+    /// own units.</summary>
+    private Vector2 LowestPoint(Vector2 size, float turn)
+    {
+        var outline = Shape.Outline;
+        var lowest = float.MaxValue;
+        foreach (var p in outline) lowest = MathF.Min(lowest, GlassFloor.Rotate(p * size, turn).Y);
+        var sum = Vector2.Zero;
+        var count = 0;
+        foreach (var p in outline)
+        {
+            if (GlassFloor.Rotate(p * size, turn).Y > lowest + 0.04f * size.Y) continue;
+            sum += p * size;
+            count++;
+        }
+        return sum / Math.Max(count, 1);
+    }
+
+    /// <summary>Destroys the glass this component made; safe to call any number of times, and after the
     /// shattered object itself is gone.</summary>
     public void RemoveFragments()
     {

@@ -66,6 +66,11 @@ public sealed record GameSettings
     /// <summary>Deadline of each HTTP request.</summary>
     public double HttpTimeoutSeconds { get; init; } = 10;
 
+    /// <summary>Failed attempts of a level in a row after which its failed panel offers a hint.</summary>
+    public int HintAfterFails { get; init; } = 3;
+
+    public const int MaxHintAfterFails = 1000;
+
     public AdNetworkSettings PrimaryAds { get; init; } = new()
     {
         AppId = "glassfall-primary-app",
@@ -92,7 +97,7 @@ public sealed record GameSettings
     public bool Equals(GameSettings? other) =>
         other is not null && ConfigUrl == other.ConfigUrl && FeedUrls.SequenceEqual(other.FeedUrls) && StoreWebHost == other.StoreWebHost
         && GamePackageId == other.GamePackageId && SharePackageId == other.SharePackageId
-        && HttpTimeoutSeconds.Equals(other.HttpTimeoutSeconds) && PrimaryAds == other.PrimaryAds && SecondAds == other.SecondAds;
+        && HttpTimeoutSeconds.Equals(other.HttpTimeoutSeconds) && HintAfterFails == other.HintAfterFails && PrimaryAds == other.PrimaryAds && SecondAds == other.SecondAds;
 
     public override int GetHashCode() => HashCode.Combine(ConfigUrl, StoreWebHost, GamePackageId, PrimaryAds, SecondAds);
 
@@ -171,6 +176,7 @@ public sealed record GameSettings
                     "gamePackageId" => s with { GamePackageId = PackageId(m) },
                     "sharePackageId" => s with { SharePackageId = PackageId(m) },
                     "httpTimeoutSeconds" => s with { HttpTimeoutSeconds = Number(m, 0.1, 120) },
+                    "hintAfterFails" => s with { HintAfterFails = (int)Number(m, 1, MaxHintAfterFails, whole: true) },
                     "primaryAds" => s with { PrimaryAds = Network(m, s.PrimaryAds) },
                     "secondAds" => s with { SecondAds = Network(m, s.SecondAds) },
                     _ => throw new SettingsException($"it has an unknown member '{Short(m.Name)}'"),

@@ -99,6 +99,15 @@ public sealed class LevelPanels
         skip.AddComponent<SkipLevelTrans>().watchVideoTxt = skipLabel;
         skip.SetActive(false);
 
+        // A level failed again and again offers a hint above the skip offer; the level's hint shows it.
+        var hint = Element(e, "HintButton", panel.Transform, new Vector2(0, 40), new Vector2(380, 96));
+        hint.AddComponent<Button>().TargetGraphic = Picture(hint, "button_wide");
+        hint.AddComponent<HintTrans>().hintTxt = Label(e, "HintLabel", hint.Transform, new Vector2(0, 2), new Vector2(320, 74), 28, Color.White);
+        hint.SetActive(false);
+        var levelHint = controls.AddComponent<LevelHint>();
+        levelHint.hintButton = hint;
+        Bind(hint, levelHint, nameof(LevelHint.takeHint));
+
         // Next level, retry and menu: shown once the level-end decision has been made.
         var levelUp = IconButton(e, "LevelUpButton", panel.Transform, new Vector2(130, -175), 100, "icon_next");
         var retry = IconButton(e, "RetryButton", panel.Transform, new Vector2(0, -175), 100, "icon_replay");
@@ -109,10 +118,11 @@ public sealed class LevelPanels
         levelUp.SetActive(false);
         retry.SetActive(false);
         menu.SetActive(false);
+        levelHint.retryButton = retry;
         // Whichever of them are shown stand as one centred row.
         var layout = panel.AddComponent<ResultPanelLayout>();
         layout.buttons = [menu, retry, levelUp];
-        layout.body = [.. stars, skip];
+        layout.body = [.. stars, skip, hint];
         layout.ribbon = ribbon;
         panel.SetActive(false);
 

@@ -202,8 +202,6 @@ public static class Prefabs
         go.AddComponent<AudioSource>().Clip = Clips.BottleBreak;
         var shatter = go.AddComponent<Shatter>();
         shatter.FragmentTag = Tags.GlassFragment;
-        shatter.FragmentCount = 9;
-        shatter.FragmentSize = 0.26f;
         var pig = go.AddComponent<Pig>();
         pig.broke = Clips.BottleBreak;
         return go;

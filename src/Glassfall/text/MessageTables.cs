@@ -14,6 +14,7 @@ public enum Message
     RateUsDescription,
     Okay,
     Later,
+    Hint,
 }
 
 /// <summary>Which water hint a level shows: arrows at one spot (levels 47 and 61) or at two (level 48).</summary>
@@ -206,6 +207,24 @@ public static class MessageTables
             [Language.Spanish] = "Luego",
             [Language.Turkish] = "Sonra",
             [Language.Chinese] = "后来",
+        },
+        // The failed panel's offer of the first throw of the level's recorded win. The Japanese and Chinese are
+        // written with characters the shipped font subsets already hold ("see how it is played", "watch the help").
+        [Message.Hint] = new Dictionary<Language, string>
+        {
+            [Language.English] = "Show me a hint",
+            [Language.French] = "Voir un indice",
+            [Language.Arabic] = "أرني تلميحًا",
+            [Language.Dutch] = "Toon een hint",
+            [Language.German] = "Tipp zeigen",
+            [Language.Italian] = "Mostra un suggerimento",
+            [Language.Japanese] = "遊び方を見る",
+            [Language.Polish] = "Pokaż podpowiedź",
+            [Language.Portuguese] = "Mostrar uma dica",
+            [Language.Russian] = "Показать подсказку",
+            [Language.Spanish] = "Ver una pista",
+            [Language.Turkish] = "İpucu göster",
+            [Language.Chinese] = "观看帮助",
         },
     };
 

@@ -39,4 +39,6 @@ public static class Messages
     public static string getOkayText(GameEngine e) => Get(e, Message.Okay);
 
     public static string getLaterText(GameEngine e) => Get(e, Message.Later);
+
+    public static string getHintText(GameEngine e) => Get(e, Message.Hint);
 }

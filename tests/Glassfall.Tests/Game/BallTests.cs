@@ -32,9 +32,7 @@ public class BallTests
         bottle.AddComponent<Glassfall.Engine.Rendering.SpriteRenderer>().Sprite = new Glassfall.Engine.Rendering.Sprite("bottle", new Vector2(0.6f, 1.6f));
         shatter = bottle.AddComponent<Shatter>();
         shatter.FragmentTag = Tags.GlassFragment;
-        shatter.FragmentCount = 3;
         shatter.ShatterNow();
-        foreach (var f in shatter.Fragments) f.GetComponent<Rigidbody2D>()!.GravityScale = 0f;
         Global.brokenBotList.Add(shatter);
         return shatter.Fragments[0];
     }

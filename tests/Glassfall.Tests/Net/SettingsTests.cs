@@ -33,7 +33,7 @@ public sealed class SettingsTests : IDisposable
     public void The_data_folder_then_the_command_line_change_only_the_members_they_name()
     {
         Write(GameSettings.FileName, """{ "configUrl": "http://127.0.0.1:9/tumblevaxConfig.json", "primaryAds": { "fill": 0.25 } }""");
-        var explicitFile = Write("mine.json", """{ "primaryAds": { "seed": 77 }, "feedUrls": [] }""");
+        var explicitFile = Write("mine.json", """{ "primaryAds": { "seed": 77 }, "feedUrls": [], "hintAfterFails": 5 }""");
 
         var s = GameSettings.Load(_log, _folder, explicitFile);
 
@@ -41,6 +41,7 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("http://127.0.0.1:9/tumblevaxConfig.json", s.ConfigUrl);
         Assert.Equal(0.25, s.PrimaryAds.Fill);
         Assert.Equal(77, s.PrimaryAds.Seed);
+        Assert.Equal(5, s.HintAfterFails);
         Assert.Equal(GameSettings.BuiltIn.PrimaryAds.BannerId, s.PrimaryAds.BannerId);
         Assert.Empty(s.FeedUrls);
         Assert.Equal(GameSettings.BuiltIn.SecondAds, s.SecondAds);
@@ -61,6 +62,8 @@ public sealed class SettingsTests : IDisposable
         { """{ "storeWebHost": "evil.example/x?id=" }""", "storeWebHost is not a host name" },
         { """{ "gamePackageId": "com.example; rm -rf" }""", "gamePackageId is not a package id" },
         { """{ "httpTimeoutSeconds": 0 }""", "httpTimeoutSeconds is 0" },
+        { """{ "hintAfterFails": 0 }""", "hintAfterFails is 0" },
+        { """{ "hintAfterFails": 2.5 }""", "hintAfterFails is not a whole number" },
         { """{ "primaryAds": { "fill": 1.5 } }""", "primaryAds.fill is 1.5" },
         { """{ "secondAds": { "loadDelaySeconds": -1 } }""", "secondAds.loadDelaySeconds is -1" },
         { """{ "secondAds": { "seed": 2.5 } }""", "secondAds.seed is not a whole number" },
