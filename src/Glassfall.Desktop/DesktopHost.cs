@@ -20,6 +20,11 @@ namespace Glassfall.Desktop;
 /// mouse and keyboard, timed by its own frame count (frames × 1/60 s) like the headless runner, so a
 /// recorded play plays out the same in the window, and its pictures are of the frames they name. A scene is
 /// drawn from its first update on.
+/// <para>With a script or a screenshot to take the window runs on the game's own clock, as the headless runner
+/// does: every frame is stepped by 1/60 s and has its draw before the next one is stepped, however slow the machine
+/// (a frame late in wall time is late, never skipped), servers are answered in lockstep, tunes start in the frame
+/// that asks for them, and only the script is input (not the mouse, the keyboard or the window's focus). A
+/// screenshot at S shows the game at exactly S, the state the headless report shows at S.</para>
 /// </summary>
 public sealed partial class DesktopHost : Game
 {
@@ -31,6 +36,8 @@ public sealed partial class DesktopHost : Game
     private readonly IReadOnlyList<ScriptEvent>? _script;
     private ScriptPlayer? _player;
     private long _frames;
+    // A frame stepped and not yet offered to be drawn: on the game's own clock the next one waits for it.
+    private bool _frameUndrawn;
     private GameEngine? _engine;
     private WorldRenderer? _renderer;
     private MonoGameAudioBackend? _audio;
@@ -81,6 +88,12 @@ public sealed partial class DesktopHost : Game
 
     public GameEngine Engine => _engine ?? throw new InvalidOperationException("The engine starts with the window.");
 
+    /// <summary>The window runs on the game's own clock (see the class notes): with a script or a screenshot.</summary>
+    private bool OnGameClock => _script != null || _options.ScreenshotFile != null;
+
+    /// <summary>The screenshot's frame has been stepped: the frames the headless runner counts to reach its time.</summary>
+    private bool ScreenshotDue => _options.ScreenshotFile != null && _frames >= (long)Math.Round(_options.ScreenshotAt / HeadlessRunner.FrameStep);
+
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public static int RunWindow(DesktopOptions options)
     {
@@ -97,6 +110,7 @@ public sealed partial class DesktopHost : Game
                 return 2;
             }
         }
+        SoftwareGl.LimitRasterThreads(Environment.GetEnvironmentVariable);
         // The fonts, the drawing libraries and the code warm up while the display is checked and the window made.
         CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
             typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
@@ -149,7 +163,9 @@ public sealed partial class DesktopHost : Game
             Language = _options.Language is { } culture ? new FixedLanguage(culture) : null,
             GifDecoder = new Glassfall.Desktop.Gif.SkiaGifDecoder(),
             Ads = _options.DemoAd != null ? DemoAdvert.Options : null,
-        }, settings, _transport, Glassfall.Engine.Net.HttpDelivery.Background, settingsLines);
+        }, settings, _transport, OnGameClock ? Glassfall.Engine.Net.HttpDelivery.Lockstep : Glassfall.Engine.Net.HttpDelivery.Background,
+            settingsLines);
+        if (_audio != null) _audio.WaitForTunes = OnGameClock;
         _engine = engine;
         KeepLog(engine, audioSays.ToString());
         SetUpWindow();
@@ -172,13 +188,19 @@ public sealed partial class DesktopHost : Game
     protected override void Update(GameTime gameTime)
     {
         var engine = Engine;
+        // Catching up after a slow frame would step the game again undrawn; on the game's clock it waits instead.
+        if (OnGameClock && _frameUndrawn)
+        {
+            base.Update(gameTime);
+            return;
+        }
         // The fixed step itself rather than the measured one, so frame n happens at the same game time as headless.
         const float dt = HeadlessRunner.FrameStep;
         if (_player != null)
         {
             _player.Apply(_frames * dt);
         }
-        else
+        else if (!OnGameClock)
         {
             _input.Feed(engine.Input, Window, dt);
             if (_input.FullscreenToggled) ToggleFullscreen();
@@ -191,6 +213,7 @@ public sealed partial class DesktopHost : Game
             _frameLog.Updated(_frames, engine.Scenes.ActiveSceneName, started, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         }
         _frames++;
+        _frameUndrawn = true;
         _audio?.Tick();
         _renderer!.Build(engine);
         // A script's picture is of the frame that asks for it (or, while a new scene has not yet updated, of the
@@ -224,6 +247,7 @@ public sealed partial class DesktopHost : Game
     /// <summary>Draws the frame only when it must (see <see cref="WhyDraw"/>), from the lists its last update built.</summary>
     protected override bool BeginDraw()
     {
+        _frameUndrawn = false;
         _whyDrawn = WhyDraw(Engine);
         return _whyDrawn != null && base.BeginDraw();
     }
@@ -245,7 +269,7 @@ public sealed partial class DesktopHost : Game
     {
         var exposed = _visibility?.TakeExposed() ?? false;
         if (!engine.ReadyToDraw) return null;
-        if (_shots.Count > 0 || _shotRendered || _options.ScreenshotFile != null && engine.Clock.UnscaledTime >= _options.ScreenshotAt) return "screenshot";
+        if (_shots.Count > 0 || _shotRendered || ScreenshotDue) return "screenshot";
         if (_visibility?.Hidden ?? false) return null;
         if (_redraw) return "window";
         if (exposed) return "exposed";
@@ -263,7 +287,7 @@ public sealed partial class DesktopHost : Game
         _shotRendered = false;
         _lastDrawnFrame = _frames;
         if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
-        if (_options.ScreenshotFile is { } file && engine.Clock.UnscaledTime >= _options.ScreenshotAt && !_quit.Requested)
+        if (_options.ScreenshotFile is { } file && ScreenshotDue && !_quit.Requested)
         {
             try
             {
@@ -321,8 +345,9 @@ public sealed partial class DesktopHost : Game
 
     private void SetPaused(bool paused)
     {
-        // Only changes count: the first activation at start is not a resume.
-        if (paused == _paused || _engine == null) return;
+        // Only changes count: the first activation at start is not a resume. On the game's clock the script alone
+        // says when the game loses focus.
+        if (paused == _paused || _engine == null || OnGameClock) return;
         _paused = paused;
         _engine.Log.Info(paused ? "The window lost focus: application paused." : "The window has focus again: application resumed.");
         _engine.ApplicationPause(paused);

@@ -26,7 +26,8 @@ catch (OptionException e)
 }
 if (options.WriteSoundsTo is { } folder) return WriteFiles("--write-sounds", () => Glassfall.Desktop.Audio.WavFile.WriteAll(folder));
 if (options.WriteIconsTo is { } icons) return WriteFiles("--write-icons", () => Glassfall.Desktop.Art.IconArt.WriteAll(icons));
-if (options.Run.Headless) return HeadlessRunner.Run(options.Run, Console.Out, Console.Error);
+// Headless, the game decodes its GIFs with the window's own decoder and limits.
+if (options.Run.Headless) return HeadlessRunner.Run(options.Run, Console.Out, Console.Error, new Glassfall.Desktop.Gif.SkiaGifDecoder());
 return DesktopHost.RunWindow(options);
 
 // The developer aids that write files and exit: 0 when written, 1 with one line when the folder would not take them.

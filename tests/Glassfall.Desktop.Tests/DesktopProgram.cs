@@ -5,8 +5,12 @@ namespace Glassfall.Desktop.Tests;
 /// <summary>Starts the built desktop program (copied beside the tests) in a child process.</summary>
 public static class DesktopProgram
 {
-    /// <summary>Longest a run may take before it counts as hung; a screenshot run takes a few seconds.</summary>
-    public static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
+    /// <summary>
+    /// Longest a run may take before it counts as hung. It guards against a hang only, never against slowness: a
+    /// screenshot or scripted run is on the game's clock, so on a machine whose every core is busy its frames come
+    /// slower and it takes many times its game seconds (a few seconds idle, minutes under full load).
+    /// </summary>
+    public static readonly TimeSpan Limit = TimeSpan.FromMinutes(15);
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Glassfall.Desktop.dll");
 

@@ -5,7 +5,9 @@ namespace Glassfall.Desktop.Tests;
 
 /// <summary>
 /// The launch in a real window: the loading screen with its blinking label, then the main menu after the wait,
-/// with the remote configuration asked of a loopback host that takes the connection and never answers.
+/// with the remote configuration asked of a loopback host that takes the connection and never answers. A
+/// screenshot run is on the game's clock, so the request costs its deadline once (a second here) and fails in the
+/// frame after it was sent, as in a headless run, and the picture at S is the game at S however busy the machine.
 /// </summary>
 public sealed class LoadingWindowTests : IDisposable
 {
@@ -24,7 +26,7 @@ public sealed class LoadingWindowTests : IDisposable
     {
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, "settings.json"),
-            $$"""{ "configUrl": "{{SilentUrl}}", "httpTimeoutSeconds": 60, "primaryAds": { "fill": 0 }, "secondAds": { "fill": 0 } }""");
+            $$"""{ "configUrl": "{{SilentUrl}}", "httpTimeoutSeconds": 1, "primaryAds": { "fill": 0 }, "secondAds": { "fill": 0 } }""");
     }
 
     [Fact]
@@ -36,6 +38,7 @@ public sealed class LoadingWindowTests : IDisposable
             var label = Assert.Single(ui, i => i.Text == "Loading...");
             // A second in, the blink is at its most opaque.
             Assert.True(Convert.ToInt32(label.Color[7..9], 16) > 0xE0, $"the label is faint: {label.Color}");
+            Assert.Contains("ERROR: The request timed out after 1 s.", loading.Output);
             Assert.Contains(ui, i => i.Text == "Glassfall");
             Assert.DoesNotContain(ui, i => i.Name == "PlayButton");
             Assert.Contains("AD LOADED XXX", loading.Output);
@@ -45,13 +48,15 @@ public sealed class LoadingWindowTests : IDisposable
         File.WriteAllText(bad, "{ \"configUrl\": 5 }");
         try
         {
-            using var menu = WindowTests.TakeScreenshot("loading-then-menu", Seed, "--settings", bad, "--screenshot-at", "7.4");
+            using var menu = WindowTests.TakeScreenshot("loading-then-menu", Seed, "--settings", bad, "--screenshot-at", "7.4", "--verbose");
             var ui = menu.Info.Ui!;
             Assert.Contains(ui, i => i.Name == "PlayButton");
             Assert.DoesNotContain(ui, i => i.Text == "Loading...");
-            // The bad file is named once, and the data folder's settings stand.
-            Assert.Contains($"Glassfall: Settings file {bad} was not used: configUrl is not a string", menu.Output);
-            Assert.DoesNotContain("ERROR: ", menu.Output);
+            // The bad file is named once, and the data folder's settings stand: the silent host was asked, once.
+            var named = $"Settings file {bad} was not used: configUrl is not a string";
+            Assert.Contains("Glassfall: " + named, menu.Output);
+            Assert.Single(menu.Output.Split(named).Skip(1));
+            Assert.Single(menu.Output.Split("ERROR: The request timed out after 1 s.").Skip(1));
         }
         finally
         {

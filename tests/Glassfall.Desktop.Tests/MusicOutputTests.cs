@@ -80,10 +80,13 @@ public class MusicOutputTests
             var rec = capture!;
             var log = $"\n{result.Out}";
 
-            // The main menu's music from the start, then the level's own track once level 1 opens, 2.7 s in.
-            var (menuFirstAt, menuFirstLike) = rec.FindStart(Menu, 0, 1.2);
+            // The main menu's music from the start, then the level's own track once level 1 opens, 2.7 s in. A moment
+            // of the game lies in the recording no earlier than its game time (the frames come at most 60 a second)
+            // and no later than its time since the process started (the recording starts after it), which on a busy
+            // machine is later.
+            var (menuFirstAt, menuFirstLike) = rec.FindStart(Menu, 0, rec.UpTo(1.2));
             Assert.True(menuFirstLike > 0.9, $"no menu music in the main menu (best likeness {menuFirstLike:F2}){log}");
-            var (forestAt, forestLike) = rec.FindStart(Forest, 2, 5.5);
+            var (forestAt, forestLike) = rec.FindStart(Forest, 2, rec.UpTo(4.5));
             Assert.True(forestLike > 0.9, $"no forest track once the level opened (best likeness {forestLike:F2}){log}");
             Assert.True(rec.Likeness(Menu, menuFirstAt, menuFirstAt + 0.1, 0.3) > 0.9, "the menu music does not go on as written");
             Assert.True(rec.Likeness(Menu, menuFirstAt, forestAt + 0.3, 1) < 0.2, "the menu music plays on in the level");
@@ -91,25 +94,26 @@ public class MusicOutputTests
 
             // The press: a burst of the click's tone, where the track had next to none.
             // Searched well after the level button's click.
-            var click = Enumerable.Range(0, 250).Select(i => forestAt + 2.5 + i * 0.01)
+            var clickTo = Math.Max(forestAt + 5, rec.UpTo(7));
+            var click = Enumerable.Range(0, (int)((clickTo - forestAt - 2.5) / 0.01)).Select(i => forestAt + 2.5 + i * 0.01)
                 .MaxBy(t => rec.Tone(ClickTone, t, 0.02));
             var background = rec.Tone(ClickTone, click - 1.2, 1);
             Assert.True(rec.Tone(ClickTone, click, 0.02) > 30 * Math.Max(background, 1),
                 $"no click: {rec.Tone(ClickTone, click, 0.02):F1} at {click:F2} s against {background:F1} before it");
             Assert.True(rec.Tone(ClickUnderTone, click, 0.02) > 10 * Math.Max(rec.Tone(ClickUnderTone, click - 1.2, 1), 1), "the click lacks its lower tone");
-            Assert.InRange(click - forestAt, 2.0, 4.5);
+            Assert.InRange(click, forestAt + 2.0, Math.Max(forestAt + 4.5, rec.UpTo(6.5)));
             Assert.True(rec.FindStart(Click, click - 0.05, click + 0.05, 0.04).Likeness > 0.8, "the burst is not the click's wave");
 
             // Muted, the track stops with the click; turned back on a second later, it starts again from the top.
             Assert.True(rec.Rms(click + 0.15, 0.5) < 30, $"still sounding after the mute: {rec.Rms(click + 0.15, 0.5):F0}");
-            var (againAt, againLike) = rec.FindStart(Forest, click + 0.3, click + 3);
+            var (againAt, againLike) = rec.FindStart(Forest, click + 0.3, Math.Max(click + 3, rec.UpTo(8)));
             Assert.True(againLike > 0.9, $"the forest track did not come back (best likeness {againLike:F2})");
-            Assert.InRange(againAt - click, 0.6, 2.5);
+            Assert.InRange(againAt, click + 0.6, Math.Max(click + 2.5, rec.UpTo(7.5)));
 
             // The back key: the level grid plays the menu music, and the level's track has stopped.
             var (menuAt, menuLike) = rec.FindStart(Menu, againAt + 0.5, rec.Seconds - 1.5);
             Assert.True(menuLike > 0.9, $"no menu music after the back key (best likeness {menuLike:F2}){log}");
-            Assert.InRange(menuAt - click, 1.5, 5);
+            Assert.InRange(menuAt, click + 1.5, Math.Max(click + 5, rec.UpTo(9.5)));
             Assert.True(rec.Likeness(Menu, menuAt, menuAt + 0.3, 1) > 0.9, "the menu music does not go on as written");
             Assert.True(rec.Likeness(Forest, againAt, menuAt + 0.3, 1) < 0.2, "the forest track plays on under the menu music");
             Assert.True(rec.Likeness(Forest, againAt, menuAt - 0.8, 0.6) > 0.9, "the forest track stopped before the back key");

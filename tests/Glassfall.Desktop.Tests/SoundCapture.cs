@@ -5,15 +5,28 @@ namespace Glassfall.Desktop.Tests;
 /// <summary>
 /// What the program sent to the speakers, recorded by OpenAL's wave-file output, and the questions a test
 /// asks of it: where a clip starts, whether a stretch is that clip, how loud a stretch is, how strong a tone.
-/// Times are seconds from the start of the recording.
+/// Times are seconds from the start of the recording. A run that records is on the game's clock, whose frames come
+/// slower on a busy machine: a moment of the game lies in the recording no earlier than its game time, and its frame
+/// log says the latest it can lie there (<see cref="UpTo"/>).
 /// </summary>
 public sealed class SoundCapture
 {
     private readonly float[] _x;
     private readonly double[] _energy; // running sum of squares, for the loudness of any stretch
+    // When each frame's update began, in seconds since the process started, from the frame log.
+    private readonly Dictionary<long, double> _sinceStart = new();
 
-    private SoundCapture(int rate, short[] samples)
+    private SoundCapture(int rate, short[] samples, string frameLog)
     {
+        var lines = File.ReadLines(frameLog).ToList();
+        var header = lines[0].Split('\t');
+        int frame = Array.IndexOf(header, "frame"), since = Array.IndexOf(header, "since_start_ms");
+        foreach (var line in lines.Skip(1))
+        {
+            var cells = line.Split('\t');
+            _sinceStart[long.Parse(cells[frame], System.Globalization.CultureInfo.InvariantCulture)] =
+                double.Parse(cells[since], System.Globalization.CultureInfo.InvariantCulture) / 1000;
+        }
         Rate = rate;
         Samples = samples;
         _x = samples.Select(s => (float)s).ToArray();
@@ -37,11 +50,21 @@ public sealed class SoundCapture
         var file = Path.Combine(dir, "out.wav");
         var conf = Path.Combine(dir, "alsoft.conf");
         File.WriteAllText(conf, $"[general]\ndrivers = wave\nfrequency = {Audio.Synth.SampleRate}\noutput-limiter = false\ndither = false\n[wave]\nfile = {file}\n");
+        var frames = Path.Combine(dir, "frames.tsv");
         var result = DesktopProgram.Run(new Dictionary<string, string> { ["ALSOFT_CONF"] = conf, ["ALSOFT_DRIVERS"] = "" },
-            [.. args, "--data-dir", Path.Combine(dir, "data")]);
-        if (!File.Exists(file)) return (result, null);
+            [.. args, "--data-dir", Path.Combine(dir, "data"), "--frame-log", frames]);
+        if (!File.Exists(file) || !File.Exists(frames)) return (result, null);
         var (rate, samples) = Wav.ReadFirstChannel(file);
-        return (result, new SoundCapture(rate, samples));
+        return (result, new SoundCapture(rate, samples, frames));
+    }
+
+    /// <summary>The latest the game's moment <paramref name="gameSeconds"/> can lie in the recording: when the update that
+    /// plays the script's events of that time began, in seconds since the process started (the recording starts
+    /// after the process). Past the frames logged, the last one's time.</summary>
+    public double UpTo(double gameSeconds)
+    {
+        var frame = (long)Math.Round(gameSeconds * 60);
+        return _sinceStart.TryGetValue(frame, out var at) ? at : _sinceStart.Values.Max();
     }
 
     public double Rms(double at, double length)
@@ -76,6 +99,17 @@ public sealed class SoundCapture
             if (r > best.Likeness) best = (lag / (double)Rate, r);
         }
         return best;
+    }
+
+    /// <summary>
+    /// <see cref="FindStart"/> for a clip whose opening another sound covers (a click just before a tune): where,
+    /// between <paramref name="from"/> and <paramref name="to"/>, the clip started, known by its stretch
+    /// <paramref name="past"/> seconds in.
+    /// </summary>
+    public (double At, double Likeness) FindStartPast(short[] clip, double past, double from, double to)
+    {
+        var (at, likeness) = FindStart(clip[(int)(past * Rate)..], from + past, to + past);
+        return (at - past, likeness);
     }
 
     /// <summary>How alike a stretch is to the clip that started at <paramref name="clipStart"/>, looping, at the same place in it.</summary>

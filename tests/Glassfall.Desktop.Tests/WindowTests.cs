@@ -143,6 +143,49 @@ public class WindowTests
         Assert.True(soil > 0.8, $"only {soil:P0} of the bottom row is soil");
     }
 
+    /// <summary>
+    /// A scripted window runs on the game's clock: the screenshot asked for at S is the game at exactly S, frame for
+    /// frame the state a headless run reports at S, however busy the machine (a slow frame is waited for, never
+    /// skipped). A thrown ball is where the headless runner has it, to the fourth decimal.
+    /// </summary>
+    [Fact]
+    public void A_screenshot_at_s_shows_the_game_at_exactly_s_as_the_headless_report_does()
+    {
+        var dir = Directory.CreateTempSubdirectory("glassfall-clock-");
+        try
+        {
+            var play = Path.Combine(dir.FullName, "play.txt");
+            File.WriteAllText(play, "1.0 pull -1.4 -0.5\n");
+            var report = Path.Combine(dir.FullName, "report.json");
+            var headless = DesktopProgram.Run("--headless", "--level", "1", "--input", play, "--seconds", "1.75", "--report", report,
+                "--data-dir", Path.Combine(dir.FullName, "data"));
+            Assert.True(headless.ExitCode == 0, headless.Out + headless.Err);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+            var balls = doc.RootElement.GetProperty("objects").GetProperty("Bird").EnumerateArray()
+                .ToDictionary(b => b.GetProperty("name").GetString()!, b => (X: b.GetProperty("x").GetDouble(), Y: b.GetProperty("y").GetDouble()));
+
+            using var shot = TakeScreenshot("on-the-game-clock", "--level", "1", "--input", play, "--screenshot-at", "1.75");
+
+            Assert.Equal(105, shot.Info.Frame);
+            Assert.Equal(doc.RootElement.GetProperty("frames").GetInt64(), shot.Info.Frame);
+            Assert.Equal(1.75, shot.Info.Time, 3);
+            var drawn = shot.Info.Objects.Where(o => o.Tag == "Bird").ToList();
+            Assert.NotEmpty(drawn);
+            // The thrown ball is in the air: a frame either way would put it elsewhere.
+            Assert.Equal("BirdFlying", doc.RootElement.GetProperty("slingshot").GetProperty("state").GetString());
+            foreach (var ball in drawn)
+            {
+                Assert.True(balls.TryGetValue(ball.Name, out var at), $"the headless run has no ball {ball.Name}");
+                Assert.True(Math.Abs(ball.World.X - at.X) < 1e-3 && Math.Abs(ball.World.Y - at.Y) < 1e-3,
+                    $"{ball.Name} is at ({ball.World.X}, {ball.World.Y}) in the window and at ({at.X}, {at.Y}) headless");
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void A_wrong_option_prints_the_usage_and_exits_with_2()
     {

@@ -8,7 +8,7 @@ namespace Glassfall.Desktop.Audio;
 /// Plays the engine's audio sources on the sound device. Each clip's samples are made once (see
 /// <see cref="ClipBank"/>), and each playing source owns one device voice. A tune that is still being made
 /// when its source starts begins as soon as it is ready, a frame or a few later; the window never waits for
-/// it. Voices are limited: a few at once per effect and a total cap; past that the oldest voice of the same
+/// it, except on the game's clock (<see cref="WaitForTunes"/>). Voices are limited: a few at once per effect and a total cap; past that the oldest voice of the same
 /// clip (or the oldest effect) makes way.
 /// </summary>
 public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
@@ -53,6 +53,10 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
 
     public int PlayingVoices => _voices.Count;
 
+    /// <summary>A tune not made yet is made when it is asked for, the caller waiting, so it starts with the frame
+    /// that asked (the window on the game's clock); otherwise it starts once made, a few frames later.</summary>
+    public bool WaitForTunes { get; set; }
+
     public void Play(AudioSource source)
     {
         var clip = source.Clip;
@@ -60,7 +64,7 @@ public sealed class MonoGameAudioBackend : IAudioBackend, IDisposable
         _waiting.RemoveAll(w => w.Source == source);
         StopVoiceOf(source);
         Tick();
-        if (ClipBank.MayWaitFor(clip) && !_bank.IsReady(clip))
+        if (ClipBank.MayWaitFor(clip) && !_bank.IsReady(clip) && !WaitForTunes)
         {
             _bank.Prepare(clip);
             _waiting.Add((source, Stopwatch.GetTimestamp()));

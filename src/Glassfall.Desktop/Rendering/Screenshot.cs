@@ -11,7 +11,8 @@ namespace Glassfall.Desktop.Rendering;
 
 /// <summary>
 /// What a screenshot's JSON sidecar holds: the window, the letterbox, the camera's scale, where each sprite object
-/// is, every UI image and text and every world text drawn, in drawing order, and the look the scenery was drawn in.
+/// is, every UI image and text and every world text drawn, in drawing order, the look the scenery was drawn in, and
+/// the game's frame (the frames stepped since the start, as a headless report counts them).
 /// </summary>
 public sealed record ScreenshotInfo(
     int WindowWidth,
@@ -22,7 +23,8 @@ public sealed record ScreenshotInfo(
     float? PixelsPerUnit,
     IReadOnlyList<ScreenshotUIItem>? Ui = null,
     IReadOnlyList<ScreenshotWorldText>? WorldTexts = null,
-    string? Look = null)
+    string? Look = null,
+    long Frame = 0)
 {
     public static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
 
@@ -50,7 +52,8 @@ public sealed record ScreenshotInfo(
         var vp = engine.Screen.Viewport;
         return new ScreenshotInfo(engine.Screen.Width, engine.Screen.Height, new ScreenshotRect(vp.X, vp.Y, vp.Width, vp.Height),
             engine.Clock.UnscaledTime, objects, camera == null ? null : vp.Height / (2f * camera.OrthographicSize),
-            ui?.Select(ScreenshotUIItem.Of).ToList(), worldTexts?.Select(ScreenshotWorldText.Of).ToList(), look?.ToString());
+            ui?.Select(ScreenshotUIItem.Of).ToList(), worldTexts?.Select(ScreenshotWorldText.Of).ToList(), look?.ToString(),
+            engine.Clock.FrameCount);
     }
 }
 

@@ -321,9 +321,10 @@ public sealed class Http
         {
             OperationCanceledException or TimeoutException => timeoutText,
             HttpBodyTooLargeException => error.Message,
-            HttpRequestException => error.Message,
-            IOException => "The answer was cut off: " + error.Message,
-            _ => error.Message,
+            // A failure's cause (a TLS handshake's, a socket's) is kept with it.
+            HttpRequestException => Platform.ErrorText.Chain(error),
+            IOException => "The answer was cut off: " + Platform.ErrorText.Chain(error),
+            _ => Platform.ErrorText.Chain(error),
         }));
     }
 }

@@ -84,6 +84,45 @@ public sealed partial class UISystem
         return true;
     }
 
+    /// <summary>
+    /// Where a pointer press would reach <paramref name="button"/>: the centre of its own raycast target (or, for a
+    /// button without one, of the first one below it), when the hit test there finds this button on top and it can
+    /// be pressed. Null when a panel covers it, it is off the screen or nothing of it catches the pointer.
+    /// </summary>
+    public Vector2? PressPoint(Button button) => PressPoint(button, out _);
+
+    /// <summary><see cref="PressPoint(Button)"/>, with the object on top at the button's middle when that is not
+    /// the button.</summary>
+    public Vector2? PressPoint(Button button, out GameObject? covering)
+    {
+        covering = null;
+        if (!button.IsInteractable()) return null;
+        Collect();
+        UIRect? target = null;
+        foreach (var e in _entries)
+        {
+            if (!e.Graphic.RaycastTarget || !e.Blocks || !IsWithin(e.Graphic.GameObject, button.GameObject)) continue;
+            // An object's own graphics come before its children's.
+            target = UILayout.ToScreen(e.Layout.CanvasRect, _engine.Screen);
+            break;
+        }
+        if (target is not { } rect) return null;
+        var centre = rect.Center;
+        Raycast(centre);
+        if (_hits.Count > 0 && FindButton(_hits[0]) == button) return centre;
+        covering = _hits.Count > 0 ? _hits[0].GameObject : null;
+        return null;
+    }
+
+    private static bool IsWithin(GameObject go, GameObject ancestor)
+    {
+        for (var t = go.Transform; t != null; t = t.Parent)
+        {
+            if (t.GameObject == ancestor) return true;
+        }
+        return false;
+    }
+
     /// <summary>The images and texts to draw now. The list is the engine's own and is refilled by the next call.</summary>
     public UIDrawList BuildDrawList()
     {

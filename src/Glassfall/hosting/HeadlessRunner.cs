@@ -12,9 +12,12 @@ public static class HeadlessRunner
     /// <summary>
     /// Runs a headless session and returns the process exit code: 2, with one line on <paramref name="errors"/>
     /// (standard error by default), for a script or report path that can't be used. Without a data folder it
-    /// plays in a fresh temporary one, removed afterwards, so a run never touches the player's saves.
+    /// plays in a fresh temporary one, removed afterwards, so a run never touches the player's saves. The run
+    /// lasts <see cref="RunOptions.Seconds"/>, or ends with the frame in which the game quits.
     /// </summary>
-    public static int Run(RunOptions options, TextWriter output, TextWriter? errors = null)
+    /// <param name="gifs">The GIF decoder, the window's own when the desktop program runs headless; without one
+    /// every cross-promotion GIF is refused.</param>
+    public static int Run(RunOptions options, TextWriter output, TextWriter? errors = null, Glassfall.Engine.Net.IGifDecoder? gifs = null)
     {
         errors ??= Console.Error;
         IReadOnlyList<ScriptEvent> script = [];
@@ -49,7 +52,7 @@ public static class HeadlessRunner
             var (settings, settingsLines) = SettingsWiring.Load(dataDir, options.SettingsFile, errors);
             using var transport = new Glassfall.Engine.Net.HttpClientTransport();
             var session = new HeadlessSession(dataDir, options, script, language: language,
-                network: new HeadlessNetwork(settings, transport, settingsLines));
+                network: new HeadlessNetwork(settings, transport, settingsLines), gifs: gifs);
             if (session.Engine.Scenes.FindObjectOfType<Scenes.LevelErrorScreen>()?.LoadError is { } loadError)
             {
                 errors.WriteLine("Glassfall: " + loadError);
@@ -72,8 +75,9 @@ public static class HeadlessRunner
                     return 1;
                 }
             }
-            output.WriteLine($"{session.Engine.Scenes.ActiveSceneName}: {RunReport.Outcome(session.Engine)} after {options.Seconds:0.##} s " +
-                $"({session.Engine.Clock.FrameCount} frames), {Play.Global.birdCount} thrown, {Play.Global.count} bottles down");
+            output.WriteLine($"{session.Engine.Scenes.ActiveSceneName}: {RunReport.Outcome(session.Engine)} after {session.Elapsed:0.##} s " +
+                $"({session.Engine.Clock.FrameCount} frames), {Play.Global.birdCount} thrown, {Play.Global.count} bottles down" +
+                (session.Record.QuitFrame != null ? "; the game quit" : ""));
             return 0;
         }
         finally
@@ -126,16 +130,22 @@ public sealed class HeadlessSession
     /// <summary>Opens the first scene <paramref name="start"/> asks for: its scene, its level, or the loading scene.</summary>
     /// <param name="network">The settings and the way to the servers; without it the built-in settings and no
     /// network at all, so a test reaches no server by accident.</param>
+    /// <param name="gifs">The GIF decoder; without one every GIF is refused.</param>
     public HeadlessSession(string? dataDir, RunOptions start, IEnumerable<ScriptEvent> script, Action<GameEngine>? beforeStart = null,
-        Glassfall.Engine.Platform.IDeviceLanguage? language = null, HeadlessNetwork? network = null)
+        Glassfall.Engine.Platform.IDeviceLanguage? language = null, HeadlessNetwork? network = null,
+        Glassfall.Engine.Net.IGifDecoder? gifs = null)
     {
         ProcessState.ResetProcessState();
         Sounds = new RecordingAudioBackend(() => Engine?.Clock.FrameCount ?? 0);
+        Record = new RunRecord(() => Engine!);
         var options = new EngineOptions
         {
             DataFolder = dataDir,
             AudioBackend = Sounds,
             Language = language,
+            Quit = Record,
+            Links = Record.LinkOpener(network?.Settings.StoreWebHost ?? Glassfall.Menus.StoreSettings.StoreWebHost),
+            GifDecoder = gifs,
         };
         // Lockstep: a request is answered on a fixed frame, so the same script and answers give the same run.
         if (network == null)
@@ -157,11 +167,18 @@ public sealed class HeadlessSession
 
     public RecordingAudioBackend Sounds { get; }
 
+    /// <summary>The links the game opened and its quit.</summary>
+    public RunRecord Record { get; }
+
+    /// <summary>The game has quit: no frame runs after the one it quit in.</summary>
+    public bool Quit => Record.QuitFrame != null;
+
     /// <summary>Seconds of frames run so far (the runner's own clock, which runs while the game is paused).</summary>
     public float Elapsed => _frames * HeadlessRunner.FrameStep;
 
     public void Frame()
     {
+        if (Quit) return;
         _player.Apply(Elapsed);
         Engine.Frame(HeadlessRunner.FrameStep);
         _frames++;
@@ -170,14 +187,14 @@ public sealed class HeadlessSession
     public void RunFor(float seconds)
     {
         var end = (long)Math.Round((Elapsed + seconds) / HeadlessRunner.FrameStep);
-        while (_frames < end) Frame();
+        while (_frames < end && !Quit) Frame();
     }
 
     public void RunUntil(Func<bool> condition, float maxSeconds)
     {
         var end = (long)Math.Round((Elapsed + maxSeconds) / HeadlessRunner.FrameStep);
-        while (_frames < end && !condition()) Frame();
+        while (_frames < end && !Quit && !condition()) Frame();
     }
 
-    public string Report() => RunReport.Build(Engine, Elapsed, Sounds);
+    public string Report() => RunReport.Build(Engine, Elapsed, Sounds, Record);
 }

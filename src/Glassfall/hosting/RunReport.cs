@@ -11,7 +11,8 @@ namespace Glassfall.Hosting;
 
 /// <summary>
 /// The headless runner's JSON report: the level and slingshot state, the shared game state, the saved
-/// store, analytics events, log lines, sounds and the live objects by tag. Numbers are rounded so that the
+/// store, analytics events, the links opened, log lines, sounds and the live objects by tag, and the frame the game
+/// quit in. Numbers are rounded so that the
 /// same script gives the same bytes. A number that is not finite (JSON has none) is written as null and
 /// named in a warning of the log, so the report is written whatever the game has come to.
 /// </summary>
@@ -19,18 +20,18 @@ public static class RunReport
 {
     private static readonly string[] ReportedTags = [Tags.Bird, Tags.Pig, Tags.Brick, Tags.GlassFragment, Tags.Ground, Tags.BorderWall, Tags.Water];
 
-    public static string Build(GameEngine engine, float seconds, RecordingAudioBackend? sounds)
+    public static string Build(GameEngine engine, float seconds, RecordingAudioBackend? sounds, RunRecord? record = null)
     {
         var nonFinite = new List<string>();
-        var report = Write(engine, seconds, sounds, nonFinite);
+        var report = Write(engine, seconds, sounds, record, nonFinite);
         if (nonFinite.Count == 0) return report;
         // Once more, so that the report's own log says which values it could not hold.
         engine.Log.Warning("report: not a finite number, written as null: " + string.Join(", ", nonFinite.Take(20).Select(SafeText.Escape))
                            + (nonFinite.Count > 20 ? $" and {nonFinite.Count - 20} more" : ""));
-        return Write(engine, seconds, sounds, []);
+        return Write(engine, seconds, sounds, record, []);
     }
 
-    private static string Write(GameEngine engine, float seconds, RecordingAudioBackend? sounds, List<string> nonFinite)
+    private static string Write(GameEngine engine, float seconds, RecordingAudioBackend? sounds, RunRecord? record, List<string> nonFinite)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -41,12 +42,27 @@ public static class RunReport
             w.WriteNumber("frames", engine.Clock.FrameCount);
             Num(w, "gameTime", engine.Clock.FrameTime, nonFinite);
             Num(w, "timeScale", engine.Clock.TimeScale, nonFinite);
-
-            var gm = engine.Scenes.FindObjectOfType<GameManager>();
-            w.WriteStartObject("level");
-            w.WriteString("gameState", GameManager.gameState.ToString());
-            if (gm != null)
+            if (record?.QuitFrame is { } quitFrame)
             {
+                w.WriteStartObject("quit");
+                w.WriteNumber("frame", quitFrame);
+                w.WriteEndObject();
+            }
+            else
+            {
+                w.WriteNull("quit");
+            }
+
+            // The level controller's state belongs to a level scene; the menus and the grid have none.
+            var gm = engine.Scenes.FindObjectOfType<GameManager>();
+            if (gm == null)
+            {
+                w.WriteNull("level");
+            }
+            else
+            {
+                w.WriteStartObject("level");
+                w.WriteString("gameState", GameManager.gameState.ToString());
                 w.WriteNumber("currentLevel", gm.currentLevel);
                 w.WriteNumber("target", gm.target);
                 w.WriteNumber("currentBirdIndex", gm.currentBirdIndex);
@@ -54,8 +70,8 @@ public static class RunReport
                 w.WriteNumber("ballsAlive", gm.birds.Count(b => b.IsAlive));
                 w.WriteBoolean("isReward", gm.isReward);
                 w.WriteBoolean("gameOverPanelShown", gm.gameOverPanel.ActiveSelf);
+                w.WriteEndObject();
             }
-            w.WriteEndObject();
 
             w.WriteStartObject("bottles");
             w.WriteNumber("counted", Global.count);
@@ -117,6 +133,21 @@ public static class RunReport
                 w.WriteEndObject();
                 w.WriteEndObject();
             }
+            w.WriteEndArray();
+
+            w.WriteStartArray("links");
+            foreach (var link in record?.Links ?? [])
+            {
+                w.WriteStartObject();
+                w.WriteNumber("frame", link.Frame);
+                w.WriteString("url", link.Url);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+
+            // What the player copied to the clipboard (the share sheet's copy), in order.
+            w.WriteStartArray("clipboard");
+            foreach (var text in (engine.Clipboard as Engine.Platform.RecordingClipboard)?.Copied ?? []) w.WriteStringValue(text);
             w.WriteEndArray();
 
             w.WriteStartArray("log");
@@ -183,7 +214,8 @@ public static class RunReport
 
     /// <summary>
     /// The screen as a player sees it: the scene, the panels shown (the visible groups right under each canvas),
-    /// the buttons that can be pressed, by object name, and on the level grid each level's lock and stars.
+    /// the buttons a pointer could press (on top at their middle: not dimmed behind a popup), by object name, and on
+    /// the level grid each level's lock and stars.
     /// </summary>
     private static void WriteScreen(Utf8JsonWriter w, GameEngine engine)
     {
@@ -199,7 +231,7 @@ public static class RunReport
         w.WriteStartArray("buttons");
         foreach (var go in live)
         {
-            if (go.GetComponent<Engine.UI.Button>() is { } b && b.IsInteractable()) w.WriteStringValue(go.Name);
+            if (go.GetComponent<Engine.UI.Button>() is { } b && engine.UI.PressPoint(b) != null) w.WriteStringValue(go.Name);
         }
         w.WriteEndArray();
         if (engine.Scenes.FindObjectOfType<Menus.LevelMenuController>() is { } grid)

@@ -123,19 +123,25 @@ public sealed class ScriptPlayer
         }
     }
 
-    /// <summary>Presses a button by its object name; a name that is not on the screen is logged and skipped.</summary>
+    /// <summary>
+    /// Presses a button by its object name, as a pointer pressing the middle of it would: a button that is hidden,
+    /// switched off, or covered by a panel over it (a popup's backdrop) is not pressed, and the line is logged.
+    /// </summary>
     private void Click(ScriptEvent e)
     {
         var named = _engine.LiveObjects.Where(o => o.Name == e.Argument && o.GetComponent<Engine.UI.Button>() != null).ToList();
-        var shown = named.FirstOrDefault(o => o.ActiveInHierarchy);
-        if (shown == null)
+        var shown = named.Where(o => o.ActiveInHierarchy).ToList();
+        Engine.Scenes.GameObject? covering = null;
+        foreach (var go in shown)
         {
-            _engine.Log.Warning(named.Count == 0
-                ? $"script line {e.Line}: click {SafeText.Quote(e.Argument)}: no button of that name in the scene."
-                : $"script line {e.Line}: click {SafeText.Quote(e.Argument)}: the button is hidden.");
-            return;
+            if (_engine.UI.PressPoint(go.GetComponent<Engine.UI.Button>()!, out var onTop) != null && _engine.UI.Click(go)) return;
+            covering ??= onTop;
         }
-        if (!_engine.UI.Click(shown)) _engine.Log.Warning($"script line {e.Line}: click {SafeText.Quote(e.Argument)}: the button cannot be pressed now.");
+        var why = named.Count == 0 ? "no button of that name in the scene."
+            : shown.Count == 0 ? "the button is hidden."
+            : covering != null ? $"the button is covered by {SafeText.Quote(covering.Name)}."
+            : "the button cannot be pressed now.";
+        _engine.Log.Warning($"script line {e.Line}: click {SafeText.Quote(e.Argument)}: {why}");
     }
 
     private void SchedulePull(ScriptEvent e, float now)

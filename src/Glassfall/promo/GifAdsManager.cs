@@ -16,9 +16,10 @@ namespace Glassfall.Promo;
 /// per game frame, so a large GIF never stalls the menu. Nothing of it is stored: every launch fetches again.
 /// Failures are written to the log and leave the slot without an advert; the player never sees them.
 /// <para>Showing moves each slot on through its feed: every showing takes the next entry, and the entry's own GIF
-/// is shown with its own links. A slot holds the GIF of one entry at a time; when a showing reaches an entry whose
-/// GIF is not here yet, the advert stays hidden until it has been downloaded and decoded, and hiding a slot
-/// fetches the GIF the next showing will want.</para>
+/// is shown with its own links. A slot shows the GIF of one entry at a time and keeps it until the next one has
+/// decoded; when a showing reaches an entry whose GIF is not here yet, the advert stays hidden until it has been
+/// downloaded and decoded, and hiding a slot fetches the GIF the next showing will want. An entry whose GIF could
+/// not be had is passed over for the rest of the run, so one bad entry never takes its slot off the screen.</para>
 /// </summary>
 public sealed class GifAdsManager : Component
 {
@@ -123,12 +124,8 @@ public sealed class GifAdsManager : Component
         var entry = slot._finalAdBase;
         var generation = ++slot._loadGeneration;
         slot._loadingEntry = entry;
-        if (slot._gifEntry != entry)
-        {
-            // One decoded GIF per slot: the one it held belongs to another entry and is not shown now.
-            slot._gifloaded = null;
-            slot._gifEntry = null;
-        }
+        // The GIF the slot holds stays, with its own entry, until this one has decoded: if this one fails, the
+        // slot can still show the last good one.
         DecodedGif? gif = null;
         yield return LoadGif(entry, g => gif = g, () => slot._loadGeneration == generation && IsAlive);
         // A later load (the rotation moved on) took the slot over.
@@ -176,7 +173,19 @@ public sealed class GifAdsManager : Component
     {
         var list = slot._GIFCTAList?._list;
         if (list == null || list.Count == 0 || slot._AD_Image == null || slot._gifloaded == null) return false;
-        return slot._gifEntry == list[NextIndex(slot.adcounter, list.Count)];
+        return slot._gifEntry == list[NextIndex(slot, list)];
+    }
+
+    /// <summary>The entry the slot's next showing takes: the one after its counter, passing over the entries whose
+    /// GIF failed this run (when every entry failed, simply the one after).</summary>
+    private static int NextIndex(GIFCTA_adObj slot, List<AdBase> list)
+    {
+        var first = NextIndex(slot.adcounter, list.Count);
+        for (int i = 0, index = first; i < list.Count; i++, index = NextIndex(index, list.Count))
+        {
+            if (!slot._failedEntries.Contains(list[index])) return index;
+        }
+        return first;
     }
 
     private static int NextIndex(int counter, int count)
@@ -190,7 +199,7 @@ public sealed class GifAdsManager : Component
     {
         var list = slot._GIFCTAList?._list;
         if (list == null || list.Count == 0) return;
-        slot.adcounter = NextIndex(slot.adcounter, list.Count);
+        slot.adcounter = NextIndex(slot, list);
         var entry = list[slot.adcounter];
         slot._finalAdBase = entry;
         if (slot._gifloaded is { } gif && slot._gifEntry == entry)
@@ -230,7 +239,7 @@ public sealed class GifAdsManager : Component
         if (list == null || list.Count == 0 || !IsAlive) return;
         // Until the feed's first GIF has been tried, that load is the one to wait for.
         if (slot._loadGeneration == 0 || slot._loadingEntry != null) return;
-        var next = list[NextIndex(slot.adcounter, list.Count)];
+        var next = list[NextIndex(slot, list)];
         if (slot._gifEntry == next || slot._failedEntries.Contains(next)) return;
         slot._finalAdBase = next;
         StartCoroutine(LoadAdObjs(slot, false));

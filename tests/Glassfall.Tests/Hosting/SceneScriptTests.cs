@@ -59,7 +59,8 @@ public class SceneScriptTests
         Assert.True(s.Engine.Scenes.FindIncludingInactive("WorldPanel")!.ActiveInHierarchy);
     }
 
-    private static (int Code, string Output, string Errors, JsonDocument? Report) Run(RunOptions options, string script = "")
+    /// <summary>A headless run of <paramref name="script"/> in a fresh folder: its exit code, its lines and its report.</summary>
+    internal static (int Code, string Output, string Errors, JsonDocument? Report) Run(RunOptions options, string script = "")
     {
         var dir = LevelSession.NewDataDir();
         try

@@ -16,9 +16,13 @@ internal sealed class SizedDecoder : IGifDecoder
     public int Frames = 2;
     public readonly List<int> Opened = new();
 
+    /// <summary>Lengths whose GIF is refused, as a damaged file would be.</summary>
+    public readonly HashSet<int> Refused = new();
+
     public IGifFrameReader Open(byte[] bytes, GifLimits limits)
     {
         Opened.Add(bytes.Length);
+        if (Refused.Contains(bytes.Length)) throw new GifDecodeException($"a test GIF of {bytes.Length} bytes is refused");
         return new Reader(bytes.Length, Frames);
     }
 

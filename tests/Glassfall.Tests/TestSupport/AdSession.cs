@@ -40,7 +40,9 @@ public sealed class AdSession : IDisposable
     };
 
     /// <summary>Opens <paramref name="scene"/> (a level is opened as on a replay) with the given fills.</summary>
-    public static AdSession Open(string scene, double primaryFill, double secondFill, Action<GameEngine>? beforeStart = null)
+    /// <param name="network">Servers to reach, answered in lockstep, and the GIF decoder; none without it.</param>
+    public static AdSession Open(string scene, double primaryFill, double secondFill, Action<GameEngine>? beforeStart = null,
+        (Glassfall.Engine.Net.IHttpTransport Transport, Glassfall.Engine.Net.IGifDecoder Gifs)? network = null)
     {
         ProcessState.ResetProcessState();
         var dataDir = Directory.CreateTempSubdirectory("glassfall-ads-").FullName;
@@ -52,6 +54,9 @@ public sealed class AdSession : IDisposable
             AudioBackend = sounds,
             Ads = Networks(primaryFill, secondFill),
             Language = new Glassfall.Engine.Platform.FixedLanguage(System.Globalization.CultureInfo.GetCultureInfo("en-GB")),
+            HttpTransport = network?.Transport,
+            HttpDelivery = Glassfall.Engine.Net.HttpDelivery.Lockstep,
+            GifDecoder = network?.Gifs,
         });
         beforeStart?.Invoke(engine);
         Global.tutorialDisplaye = true;
@@ -59,8 +64,9 @@ public sealed class AdSession : IDisposable
         return new AdSession(dataDir, engine, sounds);
     }
 
-    public static AdSession OpenLevel(int level, double primaryFill, double secondFill, Action<GameEngine>? beforeStart = null) =>
-        Open(Glassfall.Scenes.SceneList.LevelScene(level), primaryFill, secondFill, beforeStart);
+    public static AdSession OpenLevel(int level, double primaryFill, double secondFill, Action<GameEngine>? beforeStart = null,
+        (Glassfall.Engine.Net.IHttpTransport Transport, Glassfall.Engine.Net.IGifDecoder Gifs)? network = null) =>
+        Open(Glassfall.Scenes.SceneList.LevelScene(level), primaryFill, secondFill, beforeStart, network);
 
     public GameManager Manager => Find<GameManager>();
 
