@@ -12,17 +12,45 @@ namespace Glassfall.Desktop;
 /// </summary>
 internal static class CodeWarmup
 {
-    /// <summary>Starts compiling the given assemblies' methods at low priority; returns at once.</summary>
-    public static Thread Start(params Assembly[] assemblies)
+    /// <summary>
+    /// Starts loading the fonts and the drawing libraries and painting throwaway art, at low priority; returns at
+    /// once. Run before the window is made: it touches nothing of the window's own libraries, so it can overlap
+    /// the display check and the window's making.
+    /// </summary>
+    public static Thread StartDrawing() => Run("Drawing warm-up", () =>
+    {
+        ShapeTextOnce();
+        PaintArtOnce();
+    });
+
+    /// <summary>
+    /// Starts compiling the given assemblies' methods at low priority once <paramref name="after"/> (the drawing
+    /// warm-up) is done; returns at once. Run once the window exists: compiling the window library's code while
+    /// it is starting up would race its start.
+    /// </summary>
+    public static Thread Start(Thread? after, params Assembly[] assemblies) => Run("Code warm-up", () =>
+    {
+        after?.Join();
+        ExerciseLibraries();
+        CompileAll(assemblies);
+    });
+
+    /// <summary>Paints, shapes and compiles all at once on one thread (for a caller with no window to wait for).</summary>
+    public static Thread Start(params Assembly[] assemblies) => Run("Code warm-up", () =>
+    {
+        ShapeTextOnce();
+        PaintArtOnce();
+        ExerciseLibraries();
+        CompileAll(assemblies);
+    });
+
+    private static Thread Run(string name, Action work)
     {
         var thread = new Thread(() =>
         {
             try
             {
-                ShapeTextOnce();
-                PaintArtOnce();
-                ExerciseLibraries();
-                CompileAll(assemblies);
+                work();
             }
             catch (Exception)
             {
@@ -32,7 +60,7 @@ internal static class CodeWarmup
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
-            Name = "Code warm-up",
+            Name = name,
         };
         thread.Start();
         return thread;

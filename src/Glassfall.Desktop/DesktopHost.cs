@@ -95,6 +95,8 @@ public sealed partial class DesktopHost : Game
     private bool ScreenshotDue => _options.ScreenshotFile != null && _frames >= (long)Math.Round(_options.ScreenshotAt / HeadlessRunner.FrameStep);
 
     /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
+    private static Thread? _drawingWarmup;
+
     public static int RunWindow(DesktopOptions options)
     {
         IReadOnlyList<ScriptEvent>? script = null;
@@ -111,10 +113,8 @@ public sealed partial class DesktopHost : Game
             }
         }
         SoftwareGl.LimitRasterThreads(Environment.GetEnvironmentVariable);
-        // The fonts, the drawing libraries and the code warm up while the display is checked and the window made.
-        CodeWarmup.Start(typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
-            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
-            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
+        // The fonts and the drawing libraries warm up while the display is checked and the window made.
+        _drawingWarmup = CodeWarmup.StartDrawing();
         // Left to itself SDL would go on without a window, or fall back to an offscreen buffer that does not
         // match one, and the game would run unseen.
         if (DisplayProbe.WhyNoWindow(Environment.GetEnvironmentVariable) is { } why)
@@ -175,6 +175,10 @@ public sealed partial class DesktopHost : Game
         Activated += (_, _) => SetPaused(false);
         Deactivated += (_, _) => SetPaused(true);
         _renderer = new WorldRenderer(GraphicsDevice);
+        // The code warms up while the loading screen and the menus are up, once the window has started.
+        CodeWarmup.Start(_drawingWarmup, typeof(GameEngine).Assembly, typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly,
+            typeof(nkast.Aether.Physics2D.Dynamics.World).Assembly, typeof(DesktopHost).Assembly, typeof(SkiaSharp.SKCanvas).Assembly,
+            typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         _renderer.DrawList.LookOverride = _options.Look;
 
         if (_script != null) _player = new ScriptPlayer(engine, _script) { Screenshot = name => _shots.Enqueue(name) };
