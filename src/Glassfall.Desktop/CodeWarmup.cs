@@ -35,15 +35,6 @@ internal static class CodeWarmup
         CompileAll(assemblies);
     });
 
-    /// <summary>Paints, shapes and compiles all at once on one thread (for a caller with no window to wait for).</summary>
-    public static Thread Start(params Assembly[] assemblies) => Run("Code warm-up", () =>
-    {
-        ShapeTextOnce();
-        PaintArtOnce();
-        ExerciseLibraries();
-        CompileAll(assemblies);
-    });
-
     private static Thread Run(string name, Action work)
     {
         var thread = new Thread(() =>

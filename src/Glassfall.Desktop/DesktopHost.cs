@@ -45,7 +45,7 @@ public sealed partial class DesktopHost : Game
     private readonly Queue<string> _shots = new();
     private readonly FrameLog _frameLog = new();
     private WindowVisibility? _visibility;
-    private long _lastDrawnFrame = long.MinValue;
+    private long _lastDrawnFrame;
     private bool _redraw = true;
 
     public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
@@ -286,7 +286,9 @@ public sealed partial class DesktopHost : Game
     {
         var engine = Engine;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _renderer!.Render();
+        // A script's picture was rendered in the update, and nothing has stepped since: it is already in the back buffer.
+        var renderer = _renderer!;
+        if (!_shotRendered) renderer.Render();
         _redraw = false;
         _shotRendered = false;
         _lastDrawnFrame = _frames;
@@ -295,12 +297,12 @@ public sealed partial class DesktopHost : Game
         {
             try
             {
-                Screenshot.Save(GraphicsDevice, engine, file, _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
+                Screenshot.Save(GraphicsDevice, engine, file, renderer.UI.Drawn, renderer.DrawList.Texts, renderer.DrawList.Look);
                 ExitCode = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {file}: {e.Message}");
+                Console.Error.WriteLine($"Glassfall: cannot write the screenshot {SafeText.Escape(file)}: {SafeText.Escape(e.Message)}");
                 ExitCode = 1;
             }
             _quit.Quit();

@@ -23,7 +23,7 @@ public class CodeWarmupTests
     public void The_warm_up_thread_runs_to_its_end_without_touching_the_game()
     {
         var before = Glassfall.Play.Global.currentLevel;
-        var thread = CodeWarmup.Start(typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly);
+        var thread = CodeWarmup.Start(CodeWarmup.StartDrawing(), typeof(Glassfall.Scenes.LevelSceneBuilder).Assembly);
         Assert.True(thread.IsBackground);
         thread.Join();
         Assert.Equal(before, Glassfall.Play.Global.currentLevel);

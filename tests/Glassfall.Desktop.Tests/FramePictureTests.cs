@@ -70,10 +70,6 @@ public class FramePictureTests
         scene.Camera.BackgroundColor = Glassfall.Engine.Rendering.Color.FromRgb(0x102030);
         frame.Build(scene);
         Assert.True(kept.Differs(frame.World, frame.UI, frame.Ads, 1280, 720));
-
-        kept.Keep(frame.World, frame.UI, frame.Ads, 1280, 720);
-        kept.Forget();
-        Assert.True(kept.Differs(frame.World, frame.UI, frame.Ads, 1280, 720), "a forgotten frame is drawn again");
     }
 
     [Fact]

@@ -36,9 +36,6 @@ public sealed class FramePicture
         _ads.Keep(ads.Vertices, ads.Batches);
     }
 
-    /// <summary>Forgets the frame kept, so the next one is drawn whatever it shows.</summary>
-    public void Forget() => _size = (-1, -1);
-
     private sealed class Part
     {
         private DrawVertex[] _vertices = [];

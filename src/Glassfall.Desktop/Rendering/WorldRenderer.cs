@@ -54,13 +54,6 @@ public sealed class WorldRenderer : IDisposable
     /// <summary>What the backdrop did in the last frame drawn.</summary>
     public BackdropPlan LastBackdrop { get; private set; }
 
-    /// <summary>Builds and draws a frame at once.</summary>
-    public void Draw(GameEngine engine)
-    {
-        Build(engine);
-        Render();
-    }
-
     /// <summary>
     /// Says what the next frame shows: the world, the UI and the adverts over them, as draw lists. Nothing is drawn
     /// yet, so the host can compare the lists with the last frame drawn and leave an unchanged picture alone.
