@@ -42,6 +42,14 @@ set -e
 # One closing line for the whole run, summed over the test projects.
 passed=$( (grep -Eo '^ +Passed: +[0-9]+' "$log" || true) | awk '{s+=$2} END {print s+0}')
 failed=$( (grep -Eo '^ +Failed: +[0-9]+' "$log" || true) | awk '{s+=$2} END {print s+0}')
+# The failures again at the very end, name and message, so that the tail of a long log says what broke.
+if [ "${failed:-0}" -gt 0 ]; then
+  echo "failed tests:"
+  awk '/^  Failed [A-Za-z]/ { show = 1; lines = 0; print; next }
+       show && /^  (Stack Trace|Standard Output Messages):/ { show = 0 }
+       show && /^  (Passed|Failed|Skipped) / { show = 0 }
+       show && lines < 20 { print; lines++ }' "$log"
+fi
 rm -f "$log"
 echo "tests: ${passed:-0} passed, ${failed:-0} failed"
 if [ "$status" -ne 0 ]; then exit "$status"; fi
