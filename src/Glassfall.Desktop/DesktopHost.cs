@@ -129,6 +129,12 @@ public sealed partial class DesktopHost : Game
         try
         {
             using var host = new DesktopHost(options, script) { LogFile = logFile };
+            DisplayProbe.LetGo();
+            if (DisplayProbe.WhyUnseen(Environment.GetEnvironmentVariable) is { } unseen)
+            {
+                Console.Error.WriteLine($"Glassfall: {unseen}");
+                return 1;
+            }
             host.Run();
             return host.ExitCode;
         }

@@ -106,22 +106,61 @@ public static class DisplayProbe
 
     private const uint SdlInitVideo = 0x20;
 
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_Init")]
-    private static extern int SdlInit(uint flags);
+    /// <summary>How many times SDL's video is started before the display counts as unusable, and the pause between.</summary>
+    private const int Attempts = 6;
 
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_QuitSubSystem")]
-    private static extern void SdlQuitSubSystem(uint flags);
+    private static readonly TimeSpan RetryPause = TimeSpan.FromMilliseconds(150);
 
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetCurrentVideoDriver")]
-    private static extern IntPtr SdlGetCurrentVideoDriver();
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int SdlInitSubSystem(uint flags);
 
-    [DllImport("libSDL2-2.0.so.0", EntryPoint = "SDL_GetError")]
-    private static extern IntPtr SdlGetError();
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void SdlQuitSubSystem(uint flags);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr SdlText();
+
+    /// <summary>The check's own start of SDL's video, kept until the window has started its own on top of it.</summary>
+    private static bool _videoHeld;
 
     /// <summary>
-    /// Starts and stops SDL's video as the window is about to, and asks which driver it took, on a thread of its own so that a display that
-    /// accepts a connection and then says nothing cannot hold the game up. SDL that can't be loaded is not
-    /// this check's business: the window's own start reports it.
+    /// Lets go of the video the check started, once the window's own start has counted itself in: SDL counts its
+    /// starts, so this only drops the check's count and leaves the window's video as it is.
+    /// </summary>
+    public static void LetGo()
+    {
+        if (!_videoHeld) return;
+        _videoHeld = false;
+        if (Function<SdlQuitSubSystem>("SDL_QuitSubSystem") is { } quit) quit(SdlInitVideo);
+    }
+
+    /// <summary>
+    /// Why the window that has just been made shows nowhere: SDL's video runs on a driver that shows nothing
+    /// (offscreen, dummy). Null when it shows, when the user chose the driver, or when there is nothing to check.
+    /// </summary>
+    public static string? WhyUnseen(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(env("SDL_VIDEODRIVER"))) return null;
+        if (Function<SdlText>("SDL_GetCurrentVideoDriver") is not { } current) return null;
+        var driver = Marshal.PtrToStringUTF8(current()) ?? "";
+        return driver is "" or "x11" or "wayland"
+            ? null
+            : $"cannot open a window: SDL's video started on its '{Hosting.SafeText.Escape(driver)}' driver, which shows nothing.";
+    }
+
+    private static T? Function<T>(string name) where T : Delegate =>
+        Platform.SdlLibrary.Export(name) is { } address ? Marshal.GetDelegateForFunctionPointer<T>(address) : null;
+
+    /// <summary>
+    /// Starts SDL's video as the window is about to, and asks which driver it took, on a thread of its own so that
+    /// a display that accepts a connection and then says nothing cannot hold the game up. SDL that can't be loaded
+    /// is not this check's business: the window's own start reports it.
+    /// <para>
+    /// An X server that has just lost its last client starts afresh, and SDL starting while it does finds no usable
+    /// screen and settles for its offscreen driver: so the start is tried again a few times. Once it has started, it
+    /// is kept until the window starts too (see <see cref="LetGo"/>): stopping it would close the server's only
+    /// connection and start that reset just as the window connects.
+    /// </para>
     /// </summary>
     private static bool SdlVideoStarts(out string why)
     {
@@ -129,28 +168,34 @@ public static class DisplayProbe
         var started = false;
         var probe = new Thread(() =>
         {
-            try
-            {
-                if (SdlInit(SdlInitVideo) == 0)
-                {
-                    var driver = Marshal.PtrToStringUTF8(SdlGetCurrentVideoDriver()) ?? "";
-                    SdlQuitSubSystem(SdlInitVideo);
-                    // With no display to talk to SDL settles for its offscreen driver, which shows nothing.
-                    started = driver is "x11" or "wayland";
-                    if (!started) result = $"it found only its '{driver}' driver";
-                }
-                else
-                {
-                    result = Marshal.PtrToStringUTF8(SdlGetError()) ?? "no reason given";
-                }
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            if (Function<SdlInitSubSystem>("SDL_InitSubSystem") is not { } init || Function<SdlQuitSubSystem>("SDL_QuitSubSystem") is not { } quit
+                || Function<SdlText>("SDL_GetCurrentVideoDriver") is not { } current || Function<SdlText>("SDL_GetError") is not { } error)
             {
                 started = true;
+                return;
+            }
+            for (var attempt = 1; attempt <= Attempts; attempt++)
+            {
+                if (attempt > 1) Thread.Sleep(RetryPause);
+                if (init(SdlInitVideo) != 0)
+                {
+                    result = Marshal.PtrToStringUTF8(error()) ?? "no reason given";
+                    continue;
+                }
+                var driver = Marshal.PtrToStringUTF8(current()) ?? "";
+                // With no display to talk to SDL settles for its offscreen driver, which shows nothing.
+                if (driver is "x11" or "wayland")
+                {
+                    _videoHeld = true;
+                    started = true;
+                    return;
+                }
+                quit(SdlInitVideo);
+                result = $"it found only its '{driver}' driver";
             }
         }) { IsBackground = true, Name = "display probe" };
         probe.Start();
-        if (!probe.Join(Patience))
+        if (!probe.Join(Patience + RetryPause * Attempts))
         {
             why = $"no answer within {Patience.TotalSeconds:0} s";
             return false;
