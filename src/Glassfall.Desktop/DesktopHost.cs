@@ -234,17 +234,19 @@ public sealed partial class DesktopHost : Game
 
     // Set when a script's picture was rendered in an update: the window shows that frame too.
     private bool _shotRendered;
+    private Color[]? _shotPixels;
 
     private void KeepScriptShots(GameEngine engine)
     {
-        _renderer!.Render();
+        var pixels = _shotPixels = _renderer!.RenderPicture();
+        var pp = GraphicsDevice.PresentationParameters;
         _shotRendered = true;
         while (_shots.TryDequeue(out var name))
         {
             if (_options.ScreenshotDir is not { } dir) continue;
             try
             {
-                Screenshot.Save(GraphicsDevice, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
+                Screenshot.Save(pixels, pp.BackBufferWidth, pp.BackBufferHeight, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -294,16 +296,20 @@ public sealed partial class DesktopHost : Game
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         // A script's picture was rendered in the update, and nothing has stepped since: it is already in the back buffer.
         var renderer = _renderer!;
-        if (!_shotRendered) renderer.Render();
+        var shotDue = _options.ScreenshotFile != null && ScreenshotDue && !_quit.Requested;
+        var pixels = _shotRendered ? _shotPixels : shotDue ? renderer.RenderPicture() : null;
+        if (!_shotRendered && !shotDue) renderer.Render();
+        _shotPixels = null;
         _redraw = false;
         _shotRendered = false;
         _lastDrawnFrame = _frames;
         if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
-        if (_options.ScreenshotFile is { } file && ScreenshotDue && !_quit.Requested)
+        if (shotDue && pixels != null && _options.ScreenshotFile is { } file)
         {
             try
             {
-                Screenshot.Save(GraphicsDevice, engine, file, renderer.UI.Drawn, renderer.DrawList.Texts, renderer.DrawList.Look);
+                var pp = GraphicsDevice.PresentationParameters;
+                Screenshot.Save(pixels, pp.BackBufferWidth, pp.BackBufferHeight, engine, file, renderer.UI.Drawn, renderer.DrawList.Texts, renderer.DrawList.Look);
                 ExitCode = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

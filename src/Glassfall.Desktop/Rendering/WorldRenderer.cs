@@ -28,6 +28,9 @@ public sealed class WorldRenderer : IDisposable
     private readonly Ads.AdOverlayDrawBuilder _ads;
     private readonly BackdropCache _backdrop = new();
     private RenderTarget2D? _backdropTexture;
+    // Where the frame is drawn: null for the window's back buffer, or the picture a screenshot reads.
+    private RenderTarget2D? _target;
+    private RenderTarget2D? _picture;
     private readonly GifFrameTextures _gifs;
     private VertexPositionColorTexture[] _vertices = new VertexPositionColorTexture[1024];
 
@@ -76,6 +79,46 @@ public sealed class WorldRenderer : IDisposable
         : null;
 
     private readonly FramePicture _lastDrawn = new();
+
+    /// <summary>
+    /// Draws the frame last built into a picture of the back buffer's size, copies that to the back buffer for the
+    /// window, and returns the picture's pixels, row by row from the top. A screenshot reads this rather than the
+    /// window: just after a resize the window system may not yet have grown the window's own surface to the new size.
+    /// </summary>
+    public XnaColor[] RenderPicture()
+    {
+        var pp = _device.PresentationParameters;
+        var (width, height) = (pp.BackBufferWidth, pp.BackBufferHeight);
+        if (_picture == null || _picture.Width != width || _picture.Height != height || _picture.MultiSampleCount != pp.MultiSampleCount)
+        {
+            _picture?.Dispose();
+            _picture = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, pp.MultiSampleCount,
+                RenderTargetUsage.PreserveContents);
+        }
+        _target = _picture;
+        _device.SetRenderTarget(_picture);
+        try
+        {
+            Render();
+        }
+        finally
+        {
+            _target = null;
+            _device.SetRenderTarget(null);
+        }
+        var pixels = new XnaColor[width * height];
+        _picture.GetData(pixels);
+
+        _device.Viewport = new Viewport(0, 0, width, height);
+        _device.ScissorRectangle = new XnaRectangle(0, 0, width, height);
+        _device.BlendState = BlendState.Opaque;
+        _device.SamplerStates[0] = SamplerState.PointClamp;
+        _effect.Projection = XnaMatrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
+        DrawTriangles(_picture, Quad(new XnaRectangle(0, 0, width, height), XnaColor.White), 0, 6);
+        _device.SamplerStates[0] = SamplerState.LinearClamp;
+        _device.BlendState = BlendState.AlphaBlend;
+        return pixels;
+    }
 
     /// <summary>Draws the frame last built into the back buffer.</summary>
     public void Render()
@@ -171,7 +214,7 @@ public sealed class WorldRenderer : IDisposable
             var batch = _list.Batches[b];
             DrawTriangles(Textures.Get(batch.Texture), _vertices, batch.First, batch.Count);
         }
-        _device.SetRenderTarget(null);
+        _device.SetRenderTarget(_target);
         var pp = _device.PresentationParameters;
         _device.Viewport = new Viewport(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
         _device.ScissorRectangle = rect;
@@ -253,6 +296,7 @@ public sealed class WorldRenderer : IDisposable
         Textures.Dispose();
         _gifs.Dispose();
         _backdropTexture?.Dispose();
+        _picture?.Dispose();
         _text.Dispose();
         _effect.Dispose();
         _clipped.Dispose();
