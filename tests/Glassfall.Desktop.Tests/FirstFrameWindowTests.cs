@@ -15,6 +15,28 @@ public class FirstFrameWindowTests
     private const int Pictures = 10;
 
     [Fact]
+    public void The_first_frame_of_a_window_larger_than_its_first_size_is_pictured_whole()
+    {
+        // The window is made at its default size and grown at once; the X server grows its surface a little later.
+        using var shot = WindowTests.TakeScreenshot("first-frame-grown", "--level", "5", "--window-size", "1120x630", "--screenshot-at", "0");
+
+        Assert.Equal((1120, 630), (shot.Picture.Width, shot.Picture.Height));
+        // The level fills a 16:9 window with no bars, so nothing in it is black: count the black pixels in
+        // every quarter, as a picture cut to the default size leaves the top and the right black.
+        var quarters = new int[4];
+        for (var y = 0; y < shot.Picture.Height; y += 2)
+        {
+            for (var x = 0; x < shot.Picture.Width; x += 2)
+            {
+                var c = shot.Picture.GetPixel(x, y);
+                if (c.Red + c.Green + c.Blue < 30) quarters[(y < 315 ? 0 : 2) + (x < 560 ? 0 : 1)]++;
+            }
+        }
+        var share = 560 * 315 / 4;
+        Assert.True(quarters.All(q => q < share / 100), $"black pixels (of {share}) in each quarter: {string.Join(", ", quarters)}");
+    }
+
+    [Fact]
     public void A_replayed_level_one_is_never_drawn_with_its_tutorial_or_at_the_files_zoom()
     {
         DesktopProgram.RequireDisplay();
