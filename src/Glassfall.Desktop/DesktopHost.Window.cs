@@ -37,10 +37,8 @@ public sealed partial class DesktopHost
             var mode = GraphicsDevice.Adapter.CurrentDisplayMode;
             if (_managerDoesFullscreen.Value)
             {
-                _graphics.PreferredBackBufferWidth = mode.Width;
-                _graphics.PreferredBackBufferHeight = mode.Height;
                 _graphics.IsFullScreen = true;
-                Apply();
+                ResizeWindow(mode.Width, mode.Height);
             }
             else
             {
@@ -103,9 +101,7 @@ public sealed partial class DesktopHost
         var pp = GraphicsDevice.PresentationParameters;
         if (bounds.Width > 0 && bounds.Height > 0 && (bounds.Width != pp.BackBufferWidth || bounds.Height != pp.BackBufferHeight))
         {
-            _graphics.PreferredBackBufferWidth = bounds.Width;
-            _graphics.PreferredBackBufferHeight = bounds.Height;
-            Apply();
+            ResizeWindow(bounds.Width, bounds.Height);
             _redraw = true;
         }
         SyncScreenSize();

@@ -43,7 +43,8 @@ public sealed partial class DesktopHost : Game
     private MonoGameAudioBackend? _audio;
     private bool _paused;
     private readonly Queue<string> _shots = new();
-    private readonly FrameLog _frameLog = new();
+    // Kept only with --frame-log.
+    private readonly FrameLog? _frameLog;
     private WindowVisibility? _visibility;
     private long _lastDrawnFrame;
     private bool _redraw = true;
@@ -51,6 +52,7 @@ public sealed partial class DesktopHost : Game
     public DesktopHost(DesktopOptions options, IReadOnlyList<ScriptEvent>? script = null)
     {
         _options = options;
+        _frameLog = options.FrameLog != null ? new FrameLog() : null;
         _script = script;
         _quit = new GameQuit(this);
         _graphics = new GraphicsDeviceManager(this)
@@ -94,9 +96,9 @@ public sealed partial class DesktopHost : Game
     /// <summary>The screenshot's frame has been stepped: the frames the headless runner counts to reach its time.</summary>
     private bool ScreenshotDue => _options.ScreenshotFile != null && _frames >= (long)Math.Round(_options.ScreenshotAt / HeadlessRunner.FrameStep);
 
-    /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     private static Thread? _drawingWarmup;
 
+    /// <summary>Opens the window and runs until it closes; returns the process exit code.</summary>
     public static int RunWindow(DesktopOptions options)
     {
         IReadOnlyList<ScriptEvent>? script = null;
@@ -187,7 +189,8 @@ public sealed partial class DesktopHost : Game
             typeof(HarfBuzzSharp.Buffer).Assembly, typeof(Game).Assembly);
         _renderer.DrawList.LookOverride = _options.Look;
 
-        if (_script != null) _player = new ScriptPlayer(engine, _script) { Screenshot = name => _shots.Enqueue(name) };
+        // A script's pictures are taken only where there is a folder to keep them.
+        if (_script != null) _player = new ScriptPlayer(engine, _script) { Screenshot = _options.ScreenshotDir is null ? null : _shots.Enqueue };
         if (_options.DemoAd is { } advert) DemoAdvert.Open(engine, _options.Run, advert);
         else if (_options.DemoTexts is { } box) DemoTexts.Open(engine, box);
         else if (_options.DemoPanel) DemoPanel.Open(engine);
@@ -218,35 +221,31 @@ public sealed partial class DesktopHost : Game
         FollowClientSize();
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         engine.Frame(dt);
-        if (_options.FrameLog != null)
-        {
-            _frameLog.Updated(_frames, engine.Scenes.ActiveSceneName, started, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
-        }
+        _frameLog?.Updated(_frames, engine.Scenes.ActiveSceneName, started, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         _frames++;
         _frameUndrawn = true;
         _audio?.Tick();
-        _renderer!.Build(engine);
+        // The draw lists are built when the frame is drawn: of several updates run to catch up, only the last is.
+        _listsBuilt = false;
         // A script's picture is of the frame that asks for it (or, while a new scene has not yet updated, of the
         // next), even when the window draws only every other frame to keep up.
         if (_shots.Count > 0 && engine.ReadyToDraw) KeepScriptShots(engine);
         base.Update(gameTime);
     }
 
-    // Set when a script's picture was rendered in an update: the window shows that frame too.
-    private bool _shotRendered;
-    private Color[]? _shotPixels;
+    // A script's picture, rendered in an update: the window shows that frame too.
+    private FramePixels? _shotPicture;
 
     private void KeepScriptShots(GameEngine engine)
     {
-        var pixels = _shotPixels = _renderer!.RenderPicture();
-        var pp = GraphicsDevice.PresentationParameters;
-        _shotRendered = true;
+        BuildLists();
+        var picture = _shotPicture = _renderer!.RenderPicture();
+        var dir = _options.ScreenshotDir!;
         while (_shots.TryDequeue(out var name))
         {
-            if (_options.ScreenshotDir is not { } dir) continue;
             try
             {
-                Screenshot.Save(pixels, pp.BackBufferWidth, pp.BackBufferHeight, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
+                Screenshot.Save(picture, engine, Path.Combine(dir, name + ".png"), _renderer.UI.Drawn, _renderer.DrawList.Texts, _renderer.DrawList.Look);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -281,8 +280,10 @@ public sealed partial class DesktopHost : Game
     {
         var exposed = _visibility?.TakeExposed() ?? false;
         if (!engine.ReadyToDraw) return null;
-        if (_shots.Count > 0 || _shotRendered || ScreenshotDue) return "screenshot";
-        if (_visibility?.Hidden ?? false) return null;
+        var shot = _shots.Count > 0 || _shotPicture != null || ScreenshotDue;
+        if (!shot && (_visibility?.Hidden ?? false)) return null;
+        BuildLists();
+        if (shot) return "screenshot";
         if (_redraw) return "window";
         if (exposed) return "exposed";
         var pp = GraphicsDevice.PresentationParameters;
@@ -290,26 +291,34 @@ public sealed partial class DesktopHost : Game
                ?? (_frames - _lastDrawnFrame >= RedrawEveryFrames ? "periodic" : null);
     }
 
+    private bool _listsBuilt;
+
+    /// <summary>Builds the draw lists of the frame last updated, once.</summary>
+    private void BuildLists()
+    {
+        if (_listsBuilt) return;
+        _renderer!.Build(Engine);
+        _listsBuilt = true;
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         var engine = Engine;
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        // A script's picture was rendered in the update, and nothing has stepped since: it is already in the back buffer.
         var renderer = _renderer!;
-        var shotDue = _options.ScreenshotFile != null && ScreenshotDue && !_quit.Requested;
-        var pixels = _shotRendered ? _shotPixels : shotDue ? renderer.RenderPicture() : null;
-        if (!_shotRendered && !shotDue) renderer.Render();
-        _shotPixels = null;
+        var shotDue = ScreenshotDue && !_quit.Requested;
+        // A script's picture was rendered in the update, and nothing has stepped since: it is already in the back buffer.
+        var picture = _shotPicture ?? (shotDue ? renderer.RenderPicture() : null);
+        if (picture == null) renderer.Render();
+        _shotPicture = null;
         _redraw = false;
-        _shotRendered = false;
         _lastDrawnFrame = _frames;
-        if (_options.FrameLog != null) _frameLog.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
-        if (shotDue && pixels != null && _options.ScreenshotFile is { } file)
+        _frameLog?.Drew(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds, _whyDrawn ?? "");
+        if (shotDue && picture != null && _options.ScreenshotFile is { } file)
         {
             try
             {
-                var pp = GraphicsDevice.PresentationParameters;
-                Screenshot.Save(pixels, pp.BackBufferWidth, pp.BackBufferHeight, engine, file, renderer.UI.Drawn, renderer.DrawList.Texts, renderer.DrawList.Look);
+                Screenshot.Save(picture, engine, file, renderer.UI.Drawn, renderer.DrawList.Texts, renderer.DrawList.Look);
                 ExitCode = 0;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -327,7 +336,7 @@ public sealed partial class DesktopHost : Game
         // Present is timed on its own: on a software GL most of a frame's work happens there.
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         base.EndDraw();
-        if (_options.FrameLog != null) _frameLog.Presented(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
+        _frameLog?.Presented(System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
     }
 
     protected override void UnloadContent()
@@ -342,7 +351,7 @@ public sealed partial class DesktopHost : Game
 
     private void WriteFrameLog()
     {
-        if (_options.FrameLog is not { } file || _frameLog.Count == 0) return;
+        if (_options.FrameLog is not { } file || _frameLog is not { Count: > 0 }) return;
         try
         {
             using var w = new StreamWriter(file);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
+using Glassfall.Desktop.Platform;
 
 namespace Glassfall.Desktop;
 
@@ -131,7 +132,7 @@ public static class DisplayProbe
     {
         if (!_videoHeld) return;
         _videoHeld = false;
-        if (Function<SdlQuitSubSystem>("SDL_QuitSubSystem") is { } quit) quit(SdlInitVideo);
+        if (SdlLibrary.Function<SdlQuitSubSystem>("SDL_QuitSubSystem") is { } quit) quit(SdlInitVideo);
     }
 
     /// <summary>
@@ -141,15 +142,12 @@ public static class DisplayProbe
     public static string? WhyUnseen(Func<string, string?> env)
     {
         if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(env("SDL_VIDEODRIVER"))) return null;
-        if (Function<SdlText>("SDL_GetCurrentVideoDriver") is not { } current) return null;
+        if (SdlLibrary.Function<SdlText>("SDL_GetCurrentVideoDriver") is not { } current) return null;
         var driver = Marshal.PtrToStringUTF8(current()) ?? "";
         return driver is "" or "x11" or "wayland"
             ? null
             : $"cannot open a window: SDL's video started on its '{Hosting.SafeText.Escape(driver)}' driver, which shows nothing.";
     }
-
-    private static T? Function<T>(string name) where T : Delegate =>
-        Platform.SdlLibrary.Export(name) is { } address ? Marshal.GetDelegateForFunctionPointer<T>(address) : null;
 
     /// <summary>
     /// Starts SDL's video as the window is about to, and asks which driver it took, on a thread of its own so that
@@ -168,8 +166,8 @@ public static class DisplayProbe
         var started = false;
         var probe = new Thread(() =>
         {
-            if (Function<SdlInitSubSystem>("SDL_InitSubSystem") is not { } init || Function<SdlQuitSubSystem>("SDL_QuitSubSystem") is not { } quit
-                || Function<SdlText>("SDL_GetCurrentVideoDriver") is not { } current || Function<SdlText>("SDL_GetError") is not { } error)
+            if (SdlLibrary.Function<SdlInitSubSystem>("SDL_InitSubSystem") is not { } init || SdlLibrary.Function<SdlQuitSubSystem>("SDL_QuitSubSystem") is not { } quit
+                || SdlLibrary.Function<SdlText>("SDL_GetCurrentVideoDriver") is not { } current || SdlLibrary.Function<SdlText>("SDL_GetError") is not { } error)
             {
                 started = true;
                 return;
@@ -195,9 +193,10 @@ public static class DisplayProbe
             }
         }) { IsBackground = true, Name = "display probe" };
         probe.Start();
-        if (!probe.Join(Patience + RetryPause * Attempts))
+        var wait = Patience + RetryPause * Attempts;
+        if (!probe.Join(wait))
         {
-            why = $"no answer within {Patience.TotalSeconds:0} s";
+            why = string.Create(CultureInfo.InvariantCulture, $"no answer within {wait.TotalSeconds:0.#} s");
             return false;
         }
         why = Hosting.SafeText.Escape(result);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Glassfall.Engine.Platform;
+using Glassfall.Engine.Storage;
 
 namespace Glassfall.Desktop.Logging;
 
@@ -88,17 +89,12 @@ public sealed class LogFile : IDisposable
         _stream?.Dispose();
         _stream = null;
         var old = _path + ".1";
-        RemoveLink(old);
-        RemoveLink(_path);
+        DataFiles.RemoveLink(old);
+        DataFiles.RemoveLink(_path);
         if (File.Exists(_path)) File.Move(_path, old, overwrite: true);
         // CreateNew: nothing planted between the move and here is opened, a link least of all.
         _stream = new FileStream(_path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
         _written = 0;
-    }
-
-    private static void RemoveLink(string path)
-    {
-        if (new FileInfo(path).LinkTarget != null) File.Delete(path);
     }
 
     /// <summary>The text on one line, its control characters escaped and its length capped.</summary>

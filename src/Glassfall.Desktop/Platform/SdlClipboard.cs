@@ -30,11 +30,8 @@ public sealed class SdlClipboard(Func<Log> log) : IClipboard
     {
         if (_looked) return _set;
         _looked = true;
-        if (SdlLibrary.Export("SDL_SetClipboardText") is { } address)
-        {
-            _set = Marshal.GetDelegateForFunctionPointer<SetClipboardText>(address);
-            return _set;
-        }
+        _set = SdlLibrary.Function<SetClipboardText>("SDL_SetClipboardText");
+        if (_set != null) return _set;
         log().Warning("Copying is not available: the SDL library was not found.");
         return null;
     }

@@ -20,6 +20,10 @@ internal static class SdlLibrary
         return _library is { } library && library != IntPtr.Zero && NativeLibrary.TryGetExport(library, name, out var address) ? address : null;
     }
 
+    /// <summary>An SDL function as a delegate, or null when SDL or the function cannot be found.</summary>
+    public static T? Function<T>(string name) where T : Delegate =>
+        Export(name) is { } address ? Marshal.GetDelegateForFunctionPointer<T>(address) : null;
+
     private static IntPtr Load()
     {
         var folder = Path.GetDirectoryName(typeof(Microsoft.Xna.Framework.Game).Assembly.Location) ?? AppContext.BaseDirectory;

@@ -29,9 +29,9 @@ internal static class WindowIcon
     public static bool Set(IntPtr window)
     {
         if (window == IntPtr.Zero || !BitConverter.IsLittleEndian) return false;
-        if (SdlLibrary.Export("SDL_CreateRGBSurfaceWithFormatFrom") is not { } create
-            || SdlLibrary.Export("SDL_SetWindowIcon") is not { } set
-            || SdlLibrary.Export("SDL_FreeSurface") is not { } free)
+        if (SdlLibrary.Function<CreateSurfaceFrom>("SDL_CreateRGBSurfaceWithFormatFrom") is not { } create
+            || SdlLibrary.Function<SetWindowIcon>("SDL_SetWindowIcon") is not { } set
+            || SdlLibrary.Function<FreeSurface>("SDL_FreeSurface") is not { } free)
         {
             return false;
         }
@@ -39,11 +39,11 @@ internal static class WindowIcon
         // SDL takes straight alpha.
         using var icon = new SKBitmap(new SKImageInfo(Side, Side, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         if (!painted.CopyTo(icon, SKColorType.Rgba8888)) return false;
-        var surface = Marshal.GetDelegateForFunctionPointer<CreateSurfaceFrom>(create)(icon.GetPixels(), Side, Side, 32, icon.RowBytes, Rgba32);
+        var surface = create(icon.GetPixels(), Side, Side, 32, icon.RowBytes, Rgba32);
         if (surface == IntPtr.Zero) return false;
         // SDL copies the pixels into the window's icon, so the surface goes at once.
-        Marshal.GetDelegateForFunctionPointer<SetWindowIcon>(set)(window, surface);
-        Marshal.GetDelegateForFunctionPointer<FreeSurface>(free)(surface);
+        set(window, surface);
+        free(surface);
         return true;
     }
 }

@@ -25,7 +25,6 @@ public sealed class FrameLog
     }
 
     private readonly List<Row> _rows = new();
-    private readonly double _processStart = (System.Diagnostics.Process.GetCurrentProcess().StartTime.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
     private long _lastStart;
 
     public int Count => _rows.Count;
@@ -55,11 +54,13 @@ public sealed class FrameLog
 
     public void Write(TextWriter w)
     {
+        double processStart;
+        using (var process = Process.GetCurrentProcess()) processStart = (process.StartTime.ToUniversalTime() - DateTime.UnixEpoch).TotalMilliseconds;
         w.WriteLine(Header);
         foreach (var r in _rows)
         {
             w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{r.Frame}\t{r.Scene}\t{r.UpdateMs:F3}\t{r.DrawMs:F3}\t{r.PresentMs:F3}\t{r.IntervalMs:F3}\t{r.WallMs:F1}\t{(r.Drawn ? 1 : 0)}\t{r.WallMs - _processStart:F1}\t{r.Why}"));
+                $"{r.Frame}\t{r.Scene}\t{r.UpdateMs:F3}\t{r.DrawMs:F3}\t{r.PresentMs:F3}\t{r.IntervalMs:F3}\t{r.WallMs:F1}\t{(r.Drawn ? 1 : 0)}\t{r.WallMs - processStart:F1}\t{r.Why}"));
         }
     }
 }

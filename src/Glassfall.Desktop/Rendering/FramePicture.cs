@@ -49,19 +49,20 @@ public sealed class FramePicture
             {
                 if (!batches[i].Equals(_batches[i])) return true;
             }
-            var kept = MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount));
-            return vertices is List<DrawVertex> list
-                ? !MemoryMarshal.AsBytes(CollectionsMarshal.AsSpan(list)).SequenceEqual(kept)
-                : !vertices.SequenceEqual(_vertices.Take(_vertexCount));
+            return !MemoryMarshal.AsBytes(AsSpan(vertices)).SequenceEqual(MemoryMarshal.AsBytes(_vertices.AsSpan(0, _vertexCount)));
         }
 
         public void Keep(IReadOnlyList<DrawVertex> vertices, IReadOnlyList<DrawBatch> batches)
         {
             if (_vertices.Length < vertices.Count) _vertices = new DrawVertex[Math.Max(vertices.Count, _vertices.Length * 2)];
-            for (var i = 0; i < vertices.Count; i++) _vertices[i] = vertices[i];
+            AsSpan(vertices).CopyTo(_vertices);
             _vertexCount = vertices.Count;
             _batches.Clear();
             _batches.AddRange(batches);
         }
+
+        // The builders keep their corners in lists, read here in place.
+        private static ReadOnlySpan<DrawVertex> AsSpan(IReadOnlyList<DrawVertex> vertices) =>
+            vertices is List<DrawVertex> list ? CollectionsMarshal.AsSpan(list) : vertices.ToArray();
     }
 }

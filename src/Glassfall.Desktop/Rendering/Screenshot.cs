@@ -110,9 +110,10 @@ public sealed record ScreenshotObject(string Name, string Tag, string? Sprite, b
 public static class Screenshot
 {
     /// <summary>Reads the back buffer (call after drawing, before it is presented) and writes it as a PNG plus the sidecar.</summary>
-    public static void Save(XnaColor[] pixels, int w, int h, GameEngine engine, string file, IReadOnlyList<DrawnUIItem>? ui = null,
+    public static void Save(FramePixels picture, GameEngine engine, string file, IReadOnlyList<DrawnUIItem>? ui = null,
         IReadOnlyList<DrawnWorldText>? worldTexts = null, Look? look = null)
     {
+        var (pixels, w, h) = picture;
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Opaque));
         var bytes = new byte[w * h * 4];
         for (var i = 0; i < pixels.Length; i++)

@@ -45,8 +45,10 @@ public sealed partial class UIDrawBuilder
     /// <summary>The band between two outlines of a rounded rectangle, <paramref name="inner"/> and <paramref name="outer"/> outside it.</summary>
     private void AddBand(UIRect rect, float radius, float inner, float outer, EngineColor color)
     {
-        var a = Outline(rect, radius, inner);
-        var b = Outline(rect, radius, outer);
+        var a = _bandInner;
+        var b = _bandOuter;
+        Outline(rect, radius, inner, a);
+        Outline(rect, radius, outer, b);
         for (var i = 0; i < a.Count; i++)
         {
             var j = (i + 1) % a.Count;
@@ -56,27 +58,30 @@ public sealed partial class UIDrawBuilder
         }
     }
 
-    /// <summary>Points round a rounded rectangle grown by <paramref name="grow"/>, corner by corner, clockwise on the window.</summary>
-    public static List<Vector2> Outline(UIRect rect, float radius, float grow)
+    // The two outlines of a band, kept from frame to frame.
+    private readonly List<Vector2> _bandInner = new(4 * (CornerSteps + 1));
+    private readonly List<Vector2> _bandOuter = new(4 * (CornerSteps + 1));
+
+    /// <summary>Points round a rounded rectangle grown by <paramref name="grow"/>, corner by corner, clockwise on the window, into <paramref name="points"/>.</summary>
+    private static void Outline(UIRect rect, float radius, float grow, List<Vector2> points)
     {
         radius = Math.Clamp(radius, 0f, Math.Min(rect.Width, rect.Height) / 2f);
         var r = radius + grow;
-        var corners = new[]
+        points.Clear();
+        for (var corner = 0; corner < 4; corner++)
         {
-            (new Vector2(rect.XMax - radius, rect.Y + radius), -MathF.PI / 2f),
-            (new Vector2(rect.XMax - radius, rect.YMax - radius), 0f),
-            (new Vector2(rect.X + radius, rect.YMax - radius), MathF.PI / 2f),
-            (new Vector2(rect.X + radius, rect.Y + radius), MathF.PI),
-        };
-        var points = new List<Vector2>(4 * (CornerSteps + 1));
-        foreach (var (centre, start) in corners)
-        {
+            var (centre, start) = corner switch
+            {
+                0 => (new Vector2(rect.XMax - radius, rect.Y + radius), -MathF.PI / 2f),
+                1 => (new Vector2(rect.XMax - radius, rect.YMax - radius), 0f),
+                2 => (new Vector2(rect.X + radius, rect.YMax - radius), MathF.PI / 2f),
+                _ => (new Vector2(rect.X + radius, rect.Y + radius), MathF.PI),
+            };
             for (var k = 0; k <= CornerSteps; k++)
             {
                 var angle = start + MathF.PI / 2f * k / CornerSteps;
                 points.Add(centre + r * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
             }
         }
-        return points;
     }
 }

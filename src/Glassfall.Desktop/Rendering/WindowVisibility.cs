@@ -40,14 +40,14 @@ public sealed class WindowVisibility : IDisposable
     {
         _window = window;
         if (window == IntPtr.Zero) return;
-        if (SdlLibrary.Export("SDL_GetWindowFlags") is { } flags) _flags = Marshal.GetDelegateForFunctionPointer<GetWindowFlags>(flags);
-        if (SdlLibrary.Export("SDL_AddEventWatch") is { } add && SdlLibrary.Export("SDL_DelEventWatch") is { } remove)
+        _flags = SdlLibrary.Function<GetWindowFlags>("SDL_GetWindowFlags");
+        if (SdlLibrary.Function<EventWatch>("SDL_AddEventWatch") is { } add && SdlLibrary.Function<EventWatch>("SDL_DelEventWatch") is { } remove)
         {
             // The delegate is kept in a field for as long as SDL holds its address.
             _filter = OnEvent;
             _filterAddress = Marshal.GetFunctionPointerForDelegate(_filter);
-            Marshal.GetDelegateForFunctionPointer<EventWatch>(add)(_filterAddress, IntPtr.Zero);
-            _remove = Marshal.GetDelegateForFunctionPointer<EventWatch>(remove);
+            add(_filterAddress, IntPtr.Zero);
+            _remove = remove;
         }
     }
 

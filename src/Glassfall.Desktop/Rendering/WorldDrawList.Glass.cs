@@ -33,9 +33,7 @@ public sealed partial class WorldDrawList
         var (tw, th) = TextureSizes.ForArt(b.ArtSize.X * pixelsPerUnit, b.ArtSize.Y * pixelsPerUnit);
         // The same texture as the whole object had a moment ago, with its clear border; art too large for one
         // texture is not glass.
-        var whole = TextureSizes.Parts(tw) == 1 && TextureSizes.Parts(th) == 1
-            && tw + 2 * ArtPad <= TextureSizes.MaxSide && th + 2 * ArtPad <= TextureSizes.MaxSide;
-        var art = whole ? new TextureRequest(TextureKind.Art, ArtBook.KeyFor(Look, b.ArtKey), tw, th, Pad: ArtPad) : TextureRequest.White;
+        var art = PaddedArt(ArtBook.KeyFor(Look, b.ArtKey), tw, th) ?? TextureRequest.White;
         _glassUvScale = new Vector2(tw / (tw + 2f * ArtPad), th / (th + 2f * ArtPad));
         _glassUvOffset = new Vector2(ArtPad / (tw + 2f * ArtPad), ArtPad / (th + 2f * ArtPad));
         var rim = MathF.Max(GlassRimPixels, pixelsPerUnit * 0.012f);

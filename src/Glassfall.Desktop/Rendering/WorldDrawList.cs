@@ -160,21 +160,21 @@ public sealed partial class WorldDrawList
         }
 
         var key = ArtBook.KeyFor(Look, s.Sprite.Key);
-        var partsX = TextureSizes.Parts(tw);
-        var partsY = TextureSizes.Parts(th);
-        if (partsX == 1 && partsY == 1 && tw + 2 * ArtPad <= TextureSizes.MaxSide && th + 2 * ArtPad <= TextureSizes.MaxSide)
+        if (PaddedArt(key, tw, th) is { } padded)
         {
             // Art in one texture is painted with a clear border of a few texels and drawn that much larger, so the
             // quad's own edge falls on clear texels and the art's smoothed outline shows at any angle.
             const int pad = ArtPad;
             float pu = pad / (float)tw, pv = pad / (float)th;
-            AddQuad(new TextureRequest(TextureKind.Art, key, tw, th, Pad: pad),
+            AddQuad(padded,
                 new DrawVertex(At(-pu, -pv), new Vector2(0, 0), s.Color),
                 new DrawVertex(At(1 + pu, -pv), new Vector2(1, 0), s.Color),
                 new DrawVertex(At(1 + pu, 1 + pv), new Vector2(1, 1), s.Color),
                 new DrawVertex(At(-pu, 1 + pv), new Vector2(0, 1), s.Color));
             return;
         }
+        var partsX = TextureSizes.Parts(tw);
+        var partsY = TextureSizes.Parts(th);
         for (var py = 0; py < partsY; py++)
         {
             var y0 = th * py / partsY;
@@ -379,6 +379,15 @@ public sealed partial class WorldDrawList
 
     /// <summary>Clear texels round art painted in one texture, so its quad's edge is never seen.</summary>
     public const int ArtPad = 2;
+
+    /// <summary>
+    /// The request for art painted whole in one texture with its clear border, or null when it is too large for
+    /// that. A sprite and the glass it breaks into ask for the same request, so they share the texture.
+    /// </summary>
+    private static TextureRequest? PaddedArt(string key, int tw, int th) =>
+        TextureSizes.Parts(tw) == 1 && TextureSizes.Parts(th) == 1 && tw + 2 * ArtPad <= TextureSizes.MaxSide && th + 2 * ArtPad <= TextureSizes.MaxSide
+            ? new TextureRequest(TextureKind.Art, key, tw, th, Pad: ArtPad)
+            : null;
 
     /// <summary>How far a line is drawn beyond its width on each side, in window pixels, to fade its sides out.</summary>
     public const float FeatherPixels = 1f;

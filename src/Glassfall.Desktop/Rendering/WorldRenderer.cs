@@ -10,6 +10,9 @@ using EngineColor = Glassfall.Engine.Rendering.Color;
 
 namespace Glassfall.Desktop.Rendering;
 
+/// <summary>A frame as drawn: its pixels row by row from the top, and its size.</summary>
+public sealed record FramePixels(XnaColor[] Pixels, int Width, int Height);
+
 /// <summary>
 /// Draws a frame: black window, the camera's background in the letterbox, the scene's draw list, then the UI on
 /// top, all clipped to the letterbox. The backdrop (the camera's background and the Background layer as far as it
@@ -85,7 +88,7 @@ public sealed class WorldRenderer : IDisposable
     /// window, and returns the picture's pixels, row by row from the top. A screenshot reads this rather than the
     /// window: just after a resize the window system may not yet have grown the window's own surface to the new size.
     /// </summary>
-    public XnaColor[] RenderPicture()
+    public FramePixels RenderPicture()
     {
         var pp = _device.PresentationParameters;
         var (width, height) = (pp.BackBufferWidth, pp.BackBufferHeight);
@@ -117,7 +120,7 @@ public sealed class WorldRenderer : IDisposable
         DrawTriangles(_picture, Quad(new XnaRectangle(0, 0, width, height), XnaColor.White), 0, 6);
         _device.SamplerStates[0] = SamplerState.LinearClamp;
         _device.BlendState = BlendState.AlphaBlend;
-        return pixels;
+        return new FramePixels(pixels, width, height);
     }
 
     /// <summary>Draws the frame last built into the back buffer.</summary>

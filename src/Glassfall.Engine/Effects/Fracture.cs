@@ -35,7 +35,7 @@ public static class Fracture
         // Plain loops here and below: the first break of a run then costs little to compile.
         var outline = new Vector2[shape.Outline.Count];
         for (var i = 0; i < outline.Length; i++) outline[i] = shape.Outline[i] * size;
-        if (SignedArea(outline) < 0) Array.Reverse(outline);
+        Counterclockwise(outline);
         var pieces = new List<GlassPiece>();
         // The cuts lean a little either way: no two bottles lose their necks the same way.
         var neckLine = SlantedLine(shape.NeckCut * size.Y, size.X, ref random);
@@ -126,19 +126,11 @@ public static class Fracture
     }
 
     /// <summary>The part of a polygon where normal · p ≤ offset (Sutherland–Hodgman against one edge).</summary>
-    public static Vector2[] ClipHalfPlane(IReadOnlyList<Vector2> polygon, Vector2 normal, float offset)
+    private static Vector2[] ClipHalfPlane(Vector2[] polygon, Vector2 normal, float offset)
     {
-        var result = new List<Vector2>(polygon.Count + 2);
-        for (var i = 0; i < polygon.Count; i++)
-        {
-            var a = polygon[i];
-            var b = polygon[(i + 1) % polygon.Count];
-            var da = Vector2.Dot(normal, a) - offset;
-            var db = Vector2.Dot(normal, b) - offset;
-            if (da <= 0) result.Add(a);
-            if ((da < 0 && db > 0) || (da > 0 && db < 0)) result.Add(a + (b - a) * (da / (da - db)));
-        }
-        return result.ToArray();
+        // Each edge gives at most two points: its start and where it crosses.
+        Span<Vector2> clipped = stackalloc Vector2[2 * polygon.Length];
+        return clipped[..ClipInto(polygon, normal, offset, clipped)].ToArray();
     }
 
     /// <summary>The part of <paramref name="subject"/> inside a convex counter-clockwise polygon.</summary>
@@ -184,7 +176,8 @@ public static class Fracture
         return count;
     }
 
-    private static Vector2[] Counterclockwise(Vector2[] polygon)
+    /// <summary>Turns a polygon counter-clockwise in place, and returns it.</summary>
+    internal static Vector2[] Counterclockwise(Vector2[] polygon)
     {
         if (SignedArea(polygon) < 0) Array.Reverse(polygon);
         return polygon;

@@ -81,7 +81,7 @@ public sealed class GlassFloor
     public void AddOutline(Vector2[] points)
     {
         if (points.Length < 3 || Fracture.Area(points) < 1e-8f) return;
-        if (Fracture.SignedArea(points) < 0) Array.Reverse(points);
+        Fracture.Counterclockwise(points);
         var n = points.Length;
         var solid = new Solid { Points = points, Normals = new Vector2[n], Offsets = new float[n] };
         solid.Min = solid.Max = points[0];

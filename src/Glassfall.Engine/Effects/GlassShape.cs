@@ -13,9 +13,6 @@ public sealed record GlassShape(IReadOnlyList<Vector2> Outline, float NeckCut, f
     /// <summary>The game's bottle as its art draws it: cork, lip, neck, round shoulders and a flat base.</summary>
     public static readonly GlassShape Bottle = new(BottleOutline(), 0.19f, -0.37f);
 
-    /// <summary>A flat pane with no neck or base: all of it cracks.</summary>
-    public static readonly GlassShape Pane = new([new(-0.5f, -0.5f), new(0.5f, -0.5f), new(0.5f, 0.5f), new(-0.5f, 0.5f)], 0.5f, -0.5f);
-
     private static Vector2[] BottleOutline()
     {
         // The right half from the base up to the cork, then mirrored down the left side.

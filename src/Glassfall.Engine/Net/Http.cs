@@ -321,9 +321,8 @@ public sealed class Http
         {
             OperationCanceledException or TimeoutException => timeoutText,
             HttpBodyTooLargeException => error.Message,
-            // A failure's cause (a TLS handshake's, a socket's) is kept with it.
-            HttpRequestException => Platform.ErrorText.Chain(error),
             IOException => "The answer was cut off: " + Platform.ErrorText.Chain(error),
+            // A failure's cause (a TLS handshake's, a socket's) is kept with it.
             _ => Platform.ErrorText.Chain(error),
         }));
     }

@@ -37,11 +37,21 @@ public static class DataFiles
     /// device is moved aside. Returns the name it was moved to, if it was.</summary>
     public static string? ClearForWriting(string path)
     {
-        RemoveLink(path);
-        var kind = PathKinds.Of(path);
-        if (kind is PathKind.Folder or PathKind.Special) return MoveAside(path);
+        var aside = MakeRoomForFile(path, out var kind);
         if (kind == PathKind.File && new FileInfo(path).Exists) File.Delete(path);
-        return null;
+        return aside;
+    }
+
+    /// <summary>Leaves nothing at the path, or a plain file: a link is removed, a folder, a pipe or a device is
+    /// moved aside, never opened. Returns the name it was moved to, if it was.</summary>
+    public static string? MakeRoomForFile(string path) => MakeRoomForFile(path, out _);
+
+    // The kind is what stood at the path once a link there had gone.
+    private static string? MakeRoomForFile(string path, out PathKind kind)
+    {
+        RemoveLink(path);
+        kind = PathKinds.Of(path);
+        return kind is PathKind.Folder or PathKind.Special ? MoveAside(path) : null;
     }
 
     /// <summary>Added to the name of a file that could not be used when it is moved aside.</summary>
@@ -84,8 +94,7 @@ public static class DataFiles
     /// pipe or a device in its place is moved aside, never opened.</summary>
     public static void Append(string path, string text)
     {
-        RemoveLink(path);
-        if (PathKinds.Of(path) is PathKind.Folder or PathKind.Special) MoveAside(path);
+        MakeRoomForFile(path);
         using var fs = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
         fs.Write(Encoding.UTF8.GetBytes(text));
     }

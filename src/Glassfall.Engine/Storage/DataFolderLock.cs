@@ -45,10 +45,9 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            // A link planted in the lock's place would make us create or hold a file somewhere else.
-            DataFiles.RemoveLink(path);
-            // A folder or a pipe planted in its place would turn the lock off: it is moved aside like damage.
-            if (PathKinds.Of(path) is PathKind.Folder or PathKind.Special) DataFiles.MoveAside(path);
+            // A link planted in the lock's place would make us create or hold a file somewhere else, and a folder
+            // or a pipe would turn the lock off: the link is removed, the others are moved aside like damage.
+            DataFiles.MakeRoomForFile(path);
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             return new DataFolderLock(folder, stream, inUse: false, message: null);
         }

@@ -205,29 +205,19 @@ public sealed partial class UISystem
     {
         var screen = _engine.Screen;
         var middle = UILayout.ToScreen(b.Layout.CanvasRect, screen).Center;
-        var vp = screen.Viewport;
-        if (new UIRect(vp.X, vp.Y, vp.Width, vp.Height).Contains(middle))
+        if (ViewportRect().Contains(middle))
         {
-            return TopmostAt(middle) is { } top && OwnerButton(top.Graphic.GameObject, top.Canvas) == b.Button;
+            return TopmostAt(middle) is { } top && FindButton(top.Graphic.GameObject, top.Canvas) == b.Button;
         }
         for (var t = b.Button.Transform.Parent; t != null; t = t.Parent)
         {
             if (t.GameObject.GetComponent<ScrollRect>() is not { IsActiveAndEnabled: true } scroll) continue;
-            if (scroll.Content is not { IsAlive: true } content || !Within(b.Button.Transform, content.Transform)) return false;
+            if (scroll.Content is not { IsAlive: true } content || !IsWithin(b.Button.GameObject, content.GameObject)) return false;
             if (_scrollReach.TryGetValue(scroll, out var reach)) return reach;
             var view = UILayout.ToScreen(UILayout.Of(scroll.GameObject, out _).CanvasRect, screen).Center;
-            reach = TopmostAt(view) is { } top && Within(top.Graphic.Transform, scroll.Transform);
+            reach = TopmostAt(view) is { } top && IsWithin(top.Graphic.GameObject, scroll.GameObject);
             _scrollReach[scroll] = reach;
             return reach;
-        }
-        return false;
-    }
-
-    private static bool Within(Transform t, Transform ancestor)
-    {
-        for (; t != null; t = t.Parent!)
-        {
-            if (t == ancestor) return true;
         }
         return false;
     }
@@ -238,19 +228,6 @@ public sealed partial class UISystem
         foreach (var (rect, e) in _targets)
         {
             if (rect.Contains(screenPoint)) return e;
-        }
-        return null;
-    }
-
-    private static Button? OwnerButton(GameObject hit, Canvas canvas)
-    {
-        for (var t = hit.Transform; t != null; t = t.Parent)
-        {
-            foreach (var b in t.GameObject.GetComponents<Button>())
-            {
-                if (b.Enabled) return b;
-            }
-            if (t.GameObject == canvas.GameObject) break;
         }
         return null;
     }
@@ -292,11 +269,7 @@ public sealed partial class UISystem
         return best!.Value.Button;
     }
 
-    private Vector2 ScreenMiddle()
-    {
-        var vp = _engine.Screen.Viewport;
-        return new Vector2(vp.X + vp.Width / 2f, vp.Y + vp.Height / 2f);
-    }
+    private Vector2 ScreenMiddle() => ViewportRect().Center;
 
     private Vector2 MiddleOf(ButtonEntry b) => UILayout.ToScreen(b.Layout.CanvasRect, _engine.Screen).Center;
 
@@ -332,8 +305,7 @@ public sealed partial class UISystem
     /// </summary>
     private Button? Tabbed(bool back)
     {
-        var vp = _engine.Screen.Viewport;
-        var view = new UIRect(vp.X, vp.Y, vp.Width, vp.Height);
+        var view = ViewportRect();
         var shown = _navigable.Select(b => (b.Button, Rect: UILayout.ToScreen(b.Layout.CanvasRect, _engine.Screen)))
             .Where(b => view.Contains(b.Rect.Center)).OrderBy(b => b.Rect.Center.Y).ToList();
         if (shown.Count == 0) return null;

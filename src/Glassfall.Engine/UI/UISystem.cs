@@ -39,7 +39,7 @@ public sealed partial class UISystem
     // Every enabled button met by the last walk, with its layout and the end of its branch in the entries.
     private readonly List<ButtonEntry> _buttons = new();
 
-    private record struct ButtonEntry(Button Button, UILayout Layout, Canvas Canvas, int EntriesEnd);
+    private record struct ButtonEntry(Button Button, UILayout Layout, int EntriesEnd);
 
     internal UISystem(GameEngine engine) => _engine = engine;
 
@@ -108,7 +108,8 @@ public sealed partial class UISystem
         }
         if (target is not { } rect) return null;
         var centre = rect.Center;
-        Raycast(centre);
+        // The UI was collected above, and nothing has changed since.
+        HitTest(centre);
         if (_hits.Count > 0 && FindButton(_hits[0]) == button) return centre;
         covering = _hits.Count > 0 ? _hits[0].GameObject : null;
         return null;
@@ -274,17 +275,27 @@ public sealed partial class UISystem
         }
     }
 
-    private static Button? FindButton(RaycastResult hit)
+    private static Button? FindButton(RaycastResult hit) => FindButton(hit.GameObject, hit.Canvas);
+
+    /// <summary>The first enabled button on the hit object or above it, up to its canvas.</summary>
+    private static Button? FindButton(GameObject hit, Canvas canvas)
     {
-        for (var t = hit.GameObject.Transform; t != null; t = t.Parent)
+        for (var t = hit.Transform; t != null; t = t.Parent)
         {
             foreach (var b in t.GameObject.GetComponents<Button>())
             {
                 if (b.Enabled) return b;
             }
-            if (t.GameObject == hit.Canvas.GameObject) break;
+            if (t.GameObject == canvas.GameObject) break;
         }
         return null;
+    }
+
+    /// <summary>The window's letterbox, where the UI is drawn.</summary>
+    private UIRect ViewportRect()
+    {
+        var vp = _engine.Screen.Viewport;
+        return new UIRect(vp.X, vp.Y, vp.Width, vp.Height);
     }
 
     private static GameObject? FindDragTarget(RaycastResult hit)
@@ -302,11 +313,17 @@ public sealed partial class UISystem
 
     private void Raycast(Vector2 screenPoint)
     {
+        // Nothing is hit outside the letterbox, so the UI is not even walked.
+        if (ViewportRect().Contains(screenPoint)) Collect();
+        HitTest(screenPoint);
+    }
+
+    /// <summary>The raycast targets under a window point, topmost first, from the UI as last collected.</summary>
+    private void HitTest(Vector2 screenPoint)
+    {
         _hits.Clear();
+        if (!ViewportRect().Contains(screenPoint)) return;
         var screen = _engine.Screen;
-        var vp = screen.Viewport;
-        if (!new UIRect(vp.X, vp.Y, vp.Width, vp.Height).Contains(screenPoint)) return;
-        Collect();
         for (var i = _entries.Count - 1; i >= 0; i--)
         {
             var e = _entries[i];
@@ -372,7 +389,7 @@ public sealed partial class UISystem
         {
             if (c is not Button { IsAlive: true, Enabled: true } b) continue;
             own = _buttons.Count;
-            _buttons.Add(new ButtonEntry(b, layout, canvas, 0));
+            _buttons.Add(new ButtonEntry(b, layout, 0));
             break;
         }
         foreach (var child in go.Transform.Children) Walk(child.GameObject, layout, false, alpha, blocks, interactable, canvas);
