@@ -68,10 +68,17 @@ public static class InputScript
         try
         {
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan);
-            var buffer = new byte[MaxBytes + 1];
+            // Sized to the file as it says it is, and grown while more comes, up to one byte past the bound.
+            var buffer = new byte[(int)Math.Min(MaxBytes + 1L, Math.Max(stream.CanSeek ? stream.Length + 1 : 0, 4096))];
             var length = 0;
             int read;
-            while (length < buffer.Length && (read = stream.Read(buffer, length, buffer.Length - length)) > 0) length += read;
+            while ((read = stream.Read(buffer, length, buffer.Length - length)) > 0)
+            {
+                length += read;
+                if (length < buffer.Length) continue;
+                if (buffer.Length > MaxBytes) break;
+                Array.Resize(ref buffer, (int)Math.Min(MaxBytes + 1L, buffer.Length * 2L));
+            }
             if (length > MaxBytes) throw new InputScriptException($"{name}: larger than {MaxBytes / 1024 / 1024} MiB, not an input script");
             bytes = buffer[..length];
         }

@@ -48,15 +48,13 @@ public static class HintBook
     {
         var rest = sling.birdWaitPosition.Position with { Z = 0 };
         var at = sling.ClampToPullRadius(rest + new Vector3(pull, 0)) with { Z = 0 };
-        var v = sling.slingShootMiddleVector - at;
-        var speed = new Vector2(v.X, v.Y) * sling.throwSpeed * v.Length();
-        var g = sling.Engine.Physics.Gravity;
+        var speed = sling.LaunchVelocity(at, (sling.slingShootMiddleVector - at).Length());
         var start = new Vector2(at.X, at.Y);
         var path = new Vector3[GhostDots];
         for (var i = 0; i < GhostDots; i++)
         {
             var t = GhostSeconds * i / (GhostDots - 1);
-            path[i] = new Vector3(start + speed * t + 0.5f * g * t * t, 0);
+            path[i] = new Vector3(sling.FlightPoint(start, speed, t), 0);
         }
         return path;
     }

@@ -40,8 +40,16 @@ public sealed class LevelHint : Component
 
     public SpriteRenderer? GhostBallSprite { get; private set; }
 
-    /// <summary>The hint this level has: the first pull of its recorded win, from the ball's rest point.</summary>
-    public Vector2? Pull => _pull;
+    private bool _pullRead;
+
+    /// <summary>The hint this level has: the first pull of its recorded win, from the ball's rest point. Read when
+    /// it is first needed, not at every start of the level.</summary>
+    private Vector2? Pull()
+    {
+        if (_pullRead) return _pull;
+        _pullRead = true;
+        return _pull = HintBook.FirstPull(Global.currentLevel, Engine.Log);
+    }
 
     /// <summary>Finds the level's controller and slingshot once they are there, and its hint.</summary>
     [System.Diagnostics.CodeAnalysis.MemberNotNullWhen(true, nameof(_gm), nameof(_sling))]
@@ -51,8 +59,7 @@ public sealed class LevelHint : Component
         _gm = Engine.Scenes.FindObjectOfType<GameManager>();
         _sling = Engine.Scenes.FindObjectOfType<SlingShot>();
         if (_gm == null || _sling == null) return false;
-        _pull = HintBook.FirstPull(Global.currentLevel, Engine.Log);
-        if (_pull != null && Engine.Store.GetInt(SavedProgress.HintKey(Global.currentLevel)) == 1) MakeGhost(_pull.Value);
+        if (Engine.Store.GetInt(SavedProgress.HintKey(Global.currentLevel)) == 1 && Pull() is { } pull) MakeGhost(pull);
         return true;
     }
 
@@ -101,7 +108,7 @@ public sealed class LevelHint : Component
         }
         var fails = Math.Max(Engine.Store.GetInt(key), 0) + 1;
         Engine.Store.SetInt(key, fails);
-        _due = _pull != null && fails >= EngineSettings.Of(Engine).HintAfterFails;
+        _due = fails >= EngineSettings.Of(Engine).HintAfterFails && Pull() != null;
     }
 
     private void MakeGhost(Vector2 pull)

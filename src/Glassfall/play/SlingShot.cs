@@ -364,28 +364,35 @@ public sealed class SlingShot : Component
     {
         SetTrajectoryLineRendererActive(true);
         var ball = birdToThrow!.Transform.Position;
-        var v = slingShootMiddleVector - ball;
         var n = LevelRules.TrajectoryPoints(Global.currentLevel);
         var p0 = new Vector2(ball.X, ball.Y);
-        var u = new Vector2(v.X, v.Y) * throwSpeed * distance;
-        var g = Engine.Physics.Gravity;
+        var u = LaunchVelocity(ball, distance);
         trajectoryLineRenderer.PositionCount = n;
         trajectoryLineRenderer.SetPosition(0, new Vector3(p0, 0));
         for (var i = 1; i < n; i++)
         {
             var t = i * Clock.FixedDeltaTime * 5f;
-            var p = p0 + u * t + 0.5f * g * t * t;
-            trajectoryLineRenderer.SetPosition(i, new Vector3(p, 0));
+            trajectoryLineRenderer.SetPosition(i, new Vector3(FlightPoint(p0, u, t), 0));
         }
     }
+
+    /// <summary>The speed a ball let go at <paramref name="ball"/> leaves with, pulled <paramref name="distance"/> from the band's middle.</summary>
+    public Vector2 LaunchVelocity(Vector3 ball, float distance)
+    {
+        var v = slingShootMiddleVector - ball;
+        return new Vector2(v.X, v.Y) * throwSpeed * distance;
+    }
+
+    /// <summary>Where a ball let go at <paramref name="p0"/> with the speed <paramref name="u"/> is <paramref name="t"/> seconds later, in free flight.</summary>
+    public Vector2 FlightPoint(Vector2 p0, Vector2 u, float t) => p0 + u * t + 0.5f * Engine.Physics.Gravity * t * t;
 
     public void ThrowBird(float distance)
     {
         Global.birdCount += 1;
         var ball = birdToThrow!;
-        var v = slingShootMiddleVector - ball.Transform.Position;
+        var velocity = LaunchVelocity(ball.Transform.Position, distance);
         ball.GetComponent<Bird>()!.OnThrow();
-        ball.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(v.X, v.Y) * throwSpeed * distance;
+        ball.GetComponent<Rigidbody2D>()!.Velocity = velocity;
         birdThrown?.Invoke();
         ribbonPullSoundPlayed = false;
     }

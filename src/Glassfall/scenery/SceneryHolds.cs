@@ -62,7 +62,7 @@ public static class SceneryHolds
         public float CentreX => (Left + Right) / 2f;
     }
 
-    private static Vector2 SizeOf(ObjectSpec o) => o.Size ?? (o.Prefab == PrefabKinds.Bottle.Name ? new Vector2(0.6f, 1.6f) : Vector2.One);
+    private static Vector2 SizeOf(ObjectSpec o) => o.Size ?? (o.Prefab == PrefabKinds.Bottle.Name ? Prefabs.BottleSize : Vector2.One);
 
     private static Box BoxOf(ObjectSpec o) => BoxOf(o.Position, SizeOf(o), o.Rotation);
 
