@@ -32,8 +32,7 @@ public class AdvertRoadWindowTests
             var shots = Path.Combine(dir, "shots");
             var result = DesktopProgram.Run("--input", file, "--screenshot-dir", shots, "--data-dir", Path.Combine(dir, "data"), "--language", "en-GB");
             Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Out}{result.Err}");
-            var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(artifacts);
+            var artifacts = DesktopProgram.Screenshots;
             var info = new Dictionary<string, ScreenshotInfo>();
             foreach (var name in new[] { "exit-advert", "exit-question" })
             {

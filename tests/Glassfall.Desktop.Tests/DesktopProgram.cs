@@ -14,6 +14,17 @@ public static class DesktopProgram
 
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Glassfall.Desktop.dll");
 
+    /// <summary>Where the window tests keep their pictures (artifacts/screenshots at the repository's root), made if missing.</summary>
+    public static string Screenshots
+    {
+        get
+        {
+            var dir = Path.Combine(RepoRoot, "artifacts", "screenshots");
+            Directory.CreateDirectory(dir);
+            return dir;
+        }
+    }
+
     public static string RepoRoot
     {
         get
@@ -43,23 +54,28 @@ public static class DesktopProgram
     private static Result RunDll(string dll, IReadOnlyDictionary<string, string> environment, string[] args)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
-        var start = new ProcessStartInfo(dotnet)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo(dotnet);
         foreach (var (name, value) in environment) start.Environment[name] = value;
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start) ?? throw new InvalidOperationException("could not start the desktop program");
+        return RunProgram(start, $"{Path.GetFileNameWithoutExtension(dll)} {string.Join(' ', args)}");
+    }
+
+    /// <summary>Runs a program to its end, reading both its outputs as they come so it never blocks on a full pipe;
+    /// fails the test, named by <paramref name="what"/>, if it has not ended within <see cref="Limit"/>.</summary>
+    public static Result RunProgram(ProcessStartInfo start, string what)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var p = Process.Start(start) ?? throw new InvalidOperationException($"could not start {what}");
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(Limit))
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            Assert.Fail($"{Path.GetFileNameWithoutExtension(dll)} {string.Join(' ', args)} did not finish within {Limit.TotalSeconds} s.\n{stdout.Result}\n{stderr.Result}");
+            Assert.Fail($"{what} did not finish within {Limit.TotalSeconds} s.\n{stdout.Result}\n{stderr.Result}");
         }
         p.WaitForExit();
         return new Result(p.ExitCode, stdout.Result, stderr.Result);

@@ -65,8 +65,7 @@ public class FirstFrameWindowTests
             var after = Enumerable.Range(0, Pictures)
                 .Select(i => ScreenshotInfo.Read(Path.Combine(shots, "after-" + i.ToString("D2", CultureInfo.InvariantCulture) + ".png.json")))
                 .ToList();
-            var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(artifacts);
+            var artifacts = DesktopProgram.Screenshots;
             File.Copy(Path.Combine(shots, "after-01.png"), Path.Combine(artifacts, "first-frame-replayed-level1.png"), overwrite: true);
 
             // The replay happened: the level's ball stands back at its resting place in the last pictures.

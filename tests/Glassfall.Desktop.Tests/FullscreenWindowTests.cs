@@ -145,15 +145,7 @@ public class FullscreenWindowTests
 
     private static double Brightness(SKColor c) => 0.299 * c.Red + 0.587 * c.Green + 0.114 * c.Blue;
 
-    private static string Artifacts
-    {
-        get
-        {
-            var dir = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
+    private static string Artifacts => DesktopProgram.Screenshots;
 
     /// <summary>Null once the game's window covers the whole screen and the menu fills it, uncut; otherwise what is still wrong.</summary>
     private static string? FullscreenNotYet(XScreen screen)

@@ -20,15 +20,11 @@ public class PublishedBuildTests
         var published = new FileInfo(Path.Combine(folder, "Glassfall.Desktop.dll"));
         var built = new FileInfo(DesktopProgram.Dll);
         if (published.Exists && published.LastWriteTimeUtc >= built.LastWriteTimeUtc) return folder;
-        var start = new ProcessStartInfo(XScreen.Program("bash")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(XScreen.Program("bash"));
         start.ArgumentList.Add(Path.Combine(DesktopProgram.RepoRoot, "tools", "publish.sh"));
         start.ArgumentList.Add("linux-x64");
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(15))) { p.Kill(entireProcessTree: true); Assert.Fail("tools/publish.sh did not finish"); }
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"tools/publish.sh failed:\n{output.Result}\n{errors.Result}");
+        var result = DesktopProgram.RunProgram(start, "tools/publish.sh");
+        Assert.True(result.ExitCode == 0, $"tools/publish.sh failed:\n{result.Out}\n{result.Err}");
         return folder;
     }
 
@@ -59,13 +55,13 @@ public class PublishedBuildTests
         var data = Path.Combine(home.Path, "share");
         string Install(params string[] args)
         {
-            var start = new ProcessStartInfo(XScreen.Program("sh")) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var start = new ProcessStartInfo(XScreen.Program("sh"));
             start.ArgumentList.Add(Path.Combine(Folder.Value, "install-desktop-entry.sh"));
             foreach (var a in args) start.ArgumentList.Add(a);
             start.Environment["XDG_DATA_HOME"] = data;
-            using var p = Process.Start(start)!;
-            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-            Assert.True(p.WaitForExit(DesktopProgram.Limit) && p.ExitCode == 0, output);
+            var result = DesktopProgram.RunProgram(start, "install-desktop-entry.sh");
+            var output = result.Out + result.Err;
+            Assert.True(result.ExitCode == 0, output);
             return output;
         }
 
@@ -94,10 +90,7 @@ public class PublishedBuildTests
             var link = Path.Combine(bin, tool);
             if (!File.Exists(link)) File.CreateSymbolicLink(link, XScreen.Program(tool));
         }
-        var start = new ProcessStartInfo(Path.Combine(Folder.Value, "glassfall"))
-        {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = home,
-        };
+        var start = new ProcessStartInfo(Path.Combine(Folder.Value, "glassfall")) { WorkingDirectory = home };
         start.Environment.Clear();
         start.Environment["PATH"] = bin;
         start.Environment["HOME"] = home;
@@ -105,12 +98,8 @@ public class PublishedBuildTests
         if (display != null) start.Environment["DISPLAY"] = display;
         foreach (var a in args) start.ArgumentList.Add(a);
         Assert.DoesNotContain(Directory.GetFileSystemEntries(bin), f => Path.GetFileName(f).Contains("dotnet", StringComparison.OrdinalIgnoreCase));
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(DesktopProgram.Limit)) { p.Kill(entireProcessTree: true); Assert.Fail($"the published game did not finish: {string.Join(' ', args)}"); }
-        p.WaitForExit();
-        return (p.ExitCode, output.Result + errors.Result);
+        var result = DesktopProgram.RunProgram(start, $"the published game {string.Join(' ', args)}");
+        return (result.ExitCode, result.Out + result.Err);
     }
 
     [Fact]
@@ -147,8 +136,7 @@ public class PublishedBuildTests
         Assert.Equal((1280, 720), (picture.Width, picture.Height));
         // The whole menu, as the development build draws it.
         Assert.Null(FullscreenWindowTests.PictureNotYet(picture, SKRectI.Create(0, 0, 1280, 720)));
-        var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-        Directory.CreateDirectory(artifacts);
+        var artifacts = DesktopProgram.Screenshots;
         File.Copy(shot, Path.Combine(artifacts, "published-menu.png"), overwrite: true);
         // Its log went to the player's data folder, as the window's default.
         Assert.Contains("AD LOADED XXX", File.ReadAllText(Path.Combine(home.Path, "data", "glassfall", "glassfall.log")));

@@ -18,8 +18,7 @@ public static class ScriptedWalk
             string[] args = ["--input", file, "--screenshot-dir", shots, "--data-dir", data, "--language", "en-GB", .. extraArgs];
             var result = DesktopProgram.Run(args);
             Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{result.Out}{result.Err}");
-            var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(artifacts);
+            var artifacts = DesktopProgram.Screenshots;
             var found = new Dictionary<string, ScreenshotInfo>();
             foreach (var name in expected)
             {

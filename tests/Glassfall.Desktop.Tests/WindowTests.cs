@@ -31,8 +31,7 @@ public class WindowTests
             Assert.True(result.ExitCode == 0, $"exit code {result.ExitCode}\n{output}");
             Assert.True(File.Exists(png), $"no screenshot was written\n{output}");
             var info = ScreenshotInfo.Read(png + ".json");
-            var artifacts = Path.Combine(DesktopProgram.RepoRoot, "artifacts", "screenshots");
-            Directory.CreateDirectory(artifacts);
+            var artifacts = DesktopProgram.Screenshots;
             File.Copy(png, Path.Combine(artifacts, artifactName + ".png"), overwrite: true);
             File.Copy(png + ".json", Path.Combine(artifacts, artifactName + ".png.json"), overwrite: true);
             var picture = SKBitmap.Decode(png) ?? throw new InvalidDataException($"{png} is not a picture");

@@ -94,7 +94,7 @@ public sealed class XScreen : IDisposable
     }
 
     /// <summary>
-    /// Holds <paramref name="keys"/> (xdotool's names, "F11", "alt+Return") down until <paramref name="done"/>
+    /// Holds <paramref name="keys"/> (xdotool's names, "F11", "alt+Return") down until <paramref name="notYet"/>
     /// returns null, then lets go: the game reads the keyboard once a frame, so a tap shorter than a frame could pass unseen.
     /// </summary>
     public void Press(string keys, Func<string?> notYet, string what)

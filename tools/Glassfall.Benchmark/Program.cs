@@ -53,11 +53,7 @@ catch (ScratchFolderException e)
 }
 try
 {
-    if (sceneLoad)
-    {
-        Benchmark.SceneLoads(dataDir, level);
-        return 0;
-    }
+    // The scene loads measure the level folder asked for too.
     Glassfall.Scenes.LevelSceneBuilder.LevelFolder = levels;
     try
     {
@@ -67,6 +63,11 @@ try
     {
         Console.Error.WriteLine($"Glassfall.Benchmark: {e.Message}");
         return 2;
+    }
+    if (sceneLoad)
+    {
+        Benchmark.SceneLoads(dataDir, level);
+        return 0;
     }
     // The first pass times the first frames of the process, as a player's first level meets them (code not yet
     // compiled, then compiled quickly); passes are then repeated until the runtime has compiled the hot code

@@ -187,7 +187,7 @@ public static class StandingProofs
         try
         {
             var session = LevelRoads.Open(level, trial.Road, trial.Lead);
-            return Play(session, level, trial.Throw is { } k ? Throws[k] : null, folder);
+            return Play(session, trial.Throw is { } k ? Throws[k] : null);
         }
         finally
         {
@@ -227,7 +227,7 @@ public static class StandingProofs
 
     /// <summary>Plays the level that the session has just brought up for <see cref="Seconds"/> seconds: left
     /// alone, or throwing each ball as it comes with the same pull away from the bottles.</summary>
-    private static TrialOutcome Play(HeadlessSession session, int level, AwayThrow? away, string? folder)
+    private static TrialOutcome Play(HeadlessSession session, AwayThrow? away)
     {
         var engine = session.Engine;
         var bottles = engine.LiveObjects.Where(o => o.GetComponent<Pig>() != null).ToList();
@@ -236,9 +236,9 @@ public static class StandingProofs
         Vector2 pull = default;
         if (away != null)
         {
-            var data = LevelLoader.Load(level, folder);
+            // Away from the bottles: the slingshot stands where its level file puts it.
             var middle = bottles.Count == 0 ? 0f : bottles.Average(b => b.Transform.Position.X);
-            pull = new Vector2(middle >= data.Slingshot.Position.X ? away.X : -away.X, away.Y);
+            pull = new Vector2(middle >= sling.Transform.Position.X ? away.X : -away.X, away.Y);
         }
         var frames = (long)Math.Round(Seconds / HeadlessRunner.FrameStep);
         var prints = new List<ulong>();

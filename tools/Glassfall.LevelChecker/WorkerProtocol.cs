@@ -40,7 +40,9 @@ public static class WorkerProtocol
     public static string EncodeProblems(IReadOnlyList<string> problems) => Write(w =>
     {
         w.WriteStartArray("problems");
-        foreach (var p in problems.Take(MaxProblems)) w.WriteStringValue(p);
+        var kept = problems.Count > MaxProblems ? MaxProblems - 1 : problems.Count;
+        foreach (var p in problems.Take(kept)) w.WriteStringValue(p);
+        if (kept < problems.Count) w.WriteStringValue($"... and {problems.Count - kept} more problems");
         w.WriteEndArray();
     });
 

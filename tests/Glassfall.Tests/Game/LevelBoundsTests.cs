@@ -3,6 +3,7 @@ using Glassfall.Engine;
 using Glassfall.Engine.Physics;
 using Glassfall.Play;
 using Glassfall.Scenes;
+using Glassfall.Tests.TestSupport;
 
 namespace Glassfall.Tests.Game;
 
@@ -118,7 +119,7 @@ public class LevelBoundsTests
                 case "too large": File.WriteAllText(path, Good + new string(' ', LevelLoader.MaxFileBytes)); break;
                 case "empty": File.WriteAllBytes(path, []); break;
                 case "device": File.CreateSymbolicLink(path, "/dev/zero"); break;
-                case "pipe": MakeFifo(path); break;
+                case "pipe": SpecialFiles.MakeFifo(path); break;
                 case "dangling link": File.CreateSymbolicLink(path, Path.Combine(folder, "gone.json")); break;
                 case "not UTF-8": File.WriteAllBytes(path, [.. Encoding.UTF8.GetBytes(Good.Replace("Only", "On")), 0xFF, 0xFE]); break;
             }
@@ -129,13 +130,6 @@ public class LevelBoundsTests
         {
             Directory.Delete(folder, true);
         }
-    }
-
-    private static void MakeFifo(string path)
-    {
-        using var p = System.Diagnostics.Process.Start("mkfifo", [path]);
-        p.WaitForExit();
-        Assert.Equal(0, p.ExitCode);
     }
 
     [Fact]

@@ -27,15 +27,32 @@ public class WorkerProtocolTests
     [InlineData("{\"level\": 1, \"seconds\": 5, \"script\": \"3 pull 1 1\\n2 pull 1 1\"}", "events must be in time order")]
     // No file for the level: an empty view has a target of 0, which must not pass for a win.
     [InlineData("{\"level\": 7, \"seconds\": 5, \"script\": \"\"}", "level7.json: the file is missing")]
+    [InlineData("{\"prove\": 0}", "prove must be a whole number from 1 to 90")]
+    [InlineData("{\"prove\": \"1\"}", "prove must be a whole number")]
+    [InlineData("{\"prove\": 1, \"script\": \"\"}", "unknown member \"script\"")]
     public void A_bad_request_gets_an_error_answer_and_the_worker_carries_on(string line, string error)
     {
         using var levels = new LevelFixtures().With(1, LevelFixtures.Easy(1));
         var answers = Serve(levels.Folder, line, Good);
 
         Assert.Equal(2, answers.Length);
+        // An error answer reads as one whichever answer was expected: a play's or a proof's.
         var ex = Assert.Throws<WorkerException>(() => WorkerProtocol.DecodeAnswer(answers[0]));
         Assert.Contains(error, ex.Message);
+        var problems = Assert.Throws<WorkerException>(() => WorkerProtocol.DecodeProblems(answers[0]));
+        Assert.Contains(error, problems.Message);
         Assert.True(WorkerProtocol.DecodeAnswer(answers[1]).Won);
+    }
+
+    [Fact]
+    public void Problems_past_the_bound_are_counted_in_the_last_one()
+    {
+        var problems = Enumerable.Range(1, WorkerProtocol.MaxProblems + 10).Select(i => "problem " + i).ToList();
+        var read = WorkerProtocol.DecodeProblems(WorkerProtocol.EncodeProblems(problems));
+        Assert.Equal(WorkerProtocol.MaxProblems, read.Count);
+        Assert.Equal(problems.Take(WorkerProtocol.MaxProblems - 1), read.Take(WorkerProtocol.MaxProblems - 1));
+        Assert.Equal("... and 11 more problems", read[^1]);
+        Assert.Equal(problems.Take(3), WorkerProtocol.DecodeProblems(WorkerProtocol.EncodeProblems(problems.Take(3).ToList())));
     }
 
     [Fact]
@@ -57,19 +74,6 @@ public class WorkerProtocolTests
         Assert.Equal(new PlayResult(false, 0, 0, 0), answers[0]);
         Assert.Equal(new PlayResult(true, 1, 1, 3), answers[1]);
         Assert.Equal(answers[1], Simulation.Run(new PlayRequest(1, "2.5 pull -1.40 -0.25\n", 8.5f), levels.Folder));
-    }
-
-    [Theory]
-    [InlineData("{\"prove\": 0}", "prove must be a whole number from 1 to 90")]
-    [InlineData("{\"prove\": \"1\"}", "prove must be a whole number")]
-    [InlineData("{\"prove\": 1, \"script\": \"\"}", "unknown member \"script\"")]
-    public void A_bad_proof_request_gets_an_error_answer(string line, string error)
-    {
-        using var levels = new LevelFixtures().With(1, LevelFixtures.Easy(1));
-        var answers = Serve(levels.Folder, line, Good);
-        var ex = Assert.Throws<WorkerException>(() => WorkerProtocol.DecodeProblems(answers[0]));
-        Assert.Contains(error, ex.Message);
-        Assert.True(WorkerProtocol.DecodeAnswer(answers[1]).Won);
     }
 
     [Fact]
